@@ -1,0 +1,69 @@
+namespace Menagerie.Engine;
+
+/// <summary>
+/// Bare log lines of two levels, plain and error, to standard output and to the log file in the data folder.
+/// Tests read <see cref="Lines"/>.
+/// </summary>
+public static class Log
+{
+    public enum Level { Info, Error }
+
+    public readonly record struct Line(Level Level, string Text);
+
+    static readonly List<Line> _lines = new();
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+
+    /// <summary>Whether lines go to the console (off in tests that assert on output).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    public static event Action<Line>? Written;
+
+    public static IReadOnlyList<Line> Lines { get { lock (Gate) return _lines.ToArray(); } }
+
+    public static void Info(string text) => Write(Level.Info, text);
+    public static void Error(string text) => Write(Level.Error, text);
+
+    public static void Clear() { lock (Gate) _lines.Clear(); }
+
+    public static bool Contains(string text, Level? level = null)
+    {
+        lock (Gate) return _lines.Any(l => l.Text == text && (level == null || l.Level == level));
+    }
+
+    /// <summary>Sends lines to a file as well (created anew each run).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; }
+    }
+
+    static void Write(Level level, string text)
+    {
+        var line = new Line(level, text);
+        lock (Gate)
+        {
+            if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
+            _lines.Add(line);
+            if (ToConsole) Console.Out.WriteLine(text);
+            _file?.WriteLine(text);
+        }
+        Written?.Invoke(line);
+    }
+}
+
+/// <summary>The common engines' name for the log.</summary>
+public static class Debug
+{
+    public static void Log(string text) => Engine.Log.Info(text);
+    public static void LogError(string text) => Engine.Log.Error(text);
+}

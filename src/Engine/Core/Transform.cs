@@ -1,0 +1,246 @@
+namespace Menagerie.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, and its place in the hierarchy. Children keep their order
+/// (the sibling index); look-ups by relative path walk that order.
+/// </summary>
+public class Transform : Component
+{
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Transform? _parent;
+    internal readonly List<Transform> Children = new();
+
+    Matrix4x4 _world = Matrix4x4.Identity;
+    Quaternion _worldRotation = Quaternion.Identity;
+    bool _dirty = true;
+
+    /// <summary>Bumped whenever this transform or an ancestor moves; renderers and caches compare it.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => _parent;
+    public int ChildCount => Children.Count;
+    public Transform Root => _parent?.Root ?? this;
+
+    public Transform GetChild(int index) => Children[index];
+
+    public IReadOnlyList<Transform> GetChildren() => Children;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Vec.ToEuler(_localRotation);
+        set => LocalRotation = Vec.Euler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Vec.ToEuler(Rotation);
+        set => Rotation = Vec.Euler(value);
+    }
+
+    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return _world; } }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) LocalPosition = value;
+            else LocalPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent == null) LocalRotation = value;
+            else LocalRotation = Quaternion.Inverse(_parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>Scale of the whole chain, ignoring skew (as the common engines' lossyScale).</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vec.Forward, Rotation);
+    public Vector3 Right => Vector3.Transform(Vec.Right, Rotation);
+    public Vector3 Up => Vector3.Transform(Vec.Up, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+        => Position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Rotates by Euler degrees about the local axes (or world axes).</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = Vec.Euler(eulerDegrees);
+        if (worldSpace) Rotation = q * Rotation;
+        else LocalRotation = _localRotation * q;
+    }
+
+    public void LookAt(Vector3 worldTarget, Vector3? up = null)
+    {
+        var d = worldTarget - Position;
+        if (d.LengthSquared() > 1e-12f) Rotation = Vec.LookRotation(d, up);
+    }
+
+    /// <summary>Re-parents. With <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own child '{parent!.GameObject.Name}'.");
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+        var wasLive = GameObject.IsLive;
+        _parent?.Children.Remove(this);
+        if (_parent == null) GameObject.Scene?.RemoveRoot(GameObject);
+        _parent = parent;
+        if (parent != null)
+        {
+            parent.Children.Add(this);
+            if (parent.GameObject.Scene != GameObject.Scene) GameObject.MoveToScene(parent.GameObject.Scene);
+        }
+        else GameObject.Scene?.AddRoot(GameObject);
+        if (worldPositionStays)
+        {
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            MarkDirty();
+            Position = pos;
+            Rotation = rot;
+        }
+        else MarkDirty();
+        GameObject.OnHierarchyActiveMaybeChanged(wasActive);
+        if (!wasLive && GameObject.IsLive) GameObject.ActivateTree();
+        OnParentChanged();
+        static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+    }
+
+    public int GetSiblingIndex()
+        => _parent != null ? _parent.Children.IndexOf(this) : GameObject.Scene?.RootIndex(GameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
+        var list = _parent.Children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        OnSiblingOrderChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a relative path of names separated by '/' ("CanvasCom/HpCanvas"). Inactive objects are found too.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.Children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Finds a descendant with the name at any depth, depth first in child order.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in Children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p._parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    /// <summary>The path from the scene root, e.g. "Manager/CanvasCom/Canvas".</summary>
+    public string GetPath() => _parent == null ? GameObject.Name : _parent.GetPath() + "/" + GameObject.Name;
+
+    protected virtual void OnSiblingOrderChanged() { }
+
+    /// <summary>Called after re-parenting; UI rects lay themselves out against the new parent.</summary>
+    protected virtual void OnParentChanged() { }
+
+    internal void MarkDirty()
+    {
+        _dirty = true;
+        Version++;
+        foreach (var c in Children) c.MarkDirty();
+        OnTransformChanged();
+    }
+
+    /// <summary>Called when this transform or an ancestor changed; UI layout uses it.</summary>
+    protected virtual void OnTransformChanged() { }
+
+    void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent != null)
+        {
+            _world = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        else
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        _dirty = false;
+    }
+}
