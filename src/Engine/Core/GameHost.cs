@@ -64,9 +64,16 @@ public sealed class GameHost : IDisposable
         Events = new EventSystem(this);
     }
 
+    /// <summary>Ends the run: every object is torn down (OnDisable, OnDestroy), then the host lets go.</summary>
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        if (Current != this) return;
+        try
+        {
+            foreach (var go in Scenes.AllRoots().ToArray()) go.DestroyNow();
+        }
+        catch (Exception e) { Log.Error($"Tearing down the scenes failed: {e}"); }
+        Current = null;
     }
 
     internal void Register(Component c)

@@ -144,6 +144,15 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>The roots of every scene the host holds, the one being loaded included.</summary>
+    internal IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var s in LoadedScenes())
+            foreach (var r in s.RootObjects) yield return r;
+        if (_async != null)
+            foreach (var r in _async.Scene.RootObjects) yield return r;
+    }
+
     IEnumerable<Scene> LoadedScenes()
     {
         if (_active != null) yield return _active;

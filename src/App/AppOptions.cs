@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Menagerie.App;
+
+/// <summary>A command line the app cannot run; the message says which option and why.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The app's command line.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir;
+    public int? Width, Height;
+    public int? Seed;
+    public bool Headless;
+    public int? Frames;
+    public string? Screenshot;
+    public string? Script;
+    public string? Scene;
+    public bool CheckData;
+    public bool Dev;
+    public string? ExportSounds;
+    public bool Help;
+
+    public const string Usage = """
+        usage: Menagerie [options]
+          --data-dir DIR       save and preferences folder (default: $XDG_DATA_HOME or ~/.local/share, then Menagerie)
+          --size WxH           window (or headless view) size in pixels, e.g. 540x960
+          --seed N             seed of the game's random numbers (same seed, same battle)
+          --headless           no window, no audio device, fixed frame time, as fast as possible
+          --frames N           quit after N frames
+          --screenshot FILE    write the last frame to FILE (PNG) before quitting
+          --script FILE        play an input script (wait, click, drag, key, screenshot, expect-scene, expect-text, quit)
+          --scene NAME         start in the named scene instead of the start scene (e.g. Gallery, PhysicsDemo)
+          --check-data         check the shipped data files, print a summary or every problem, and exit
+          --dev                development mode for this run (online tables, development keys)
+          --export-sounds DIR  write every sound and music clip as a WAV file to DIR and exit
+          --help               this text
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new UsageException($"{a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+                        throw new UsageException($"--size needs WIDTHxHEIGHT between 64 and 8192, not '{v}'");
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) throw new UsageException($"--seed needs a whole number, not '{v}'");
+                    o.Seed = s;
+                    break;
+                }
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Int(1); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--check-data": o.CheckData = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--export-sounds": o.ExportSounds = Value(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}
