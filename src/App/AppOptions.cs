@@ -18,7 +18,6 @@ public sealed class AppOptions
     public string? Scene;
     public bool CheckData;
     public bool Dev;
-    public string? ExportSounds;
     public bool Help;
 
     public const string Usage = """
@@ -33,7 +32,6 @@ public sealed class AppOptions
           --scene NAME         start in the named scene instead of the start scene (e.g. Gallery, PhysicsDemo)
           --check-data         check the shipped data files, print a summary or every problem, and exit
           --dev                development mode for this run (online tables, development keys)
-          --export-sounds DIR  write every sound and music clip as a WAV file to DIR and exit
           --help               this text
         """;
 
@@ -82,7 +80,6 @@ public sealed class AppOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--check-data": o.CheckData = true; break;
                 case "--dev": o.Dev = true; break;
-                case "--export-sounds": o.ExportSounds = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
