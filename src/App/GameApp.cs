@@ -32,7 +32,7 @@ public static class GameApp
     static int Play(AppOptions o)
     {
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
-        GameManager.ForceDevelopmentMode = o.Dev;
+        GameManager.DevelopmentModeRequested = o.Dev;
         var width = o.Width ?? 540;
         var height = o.Height ?? 960;
         using var host = new GameHost(width, height);

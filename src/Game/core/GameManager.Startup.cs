@@ -9,9 +9,6 @@ public sealed partial class GameManager
     public const string StartSceneName = "0.StartScene";
     public const string MainMenuSceneName = "MainMenu";
 
-    /// <summary>Switches development mode on for one run (the app's --dev option), whatever the designer set.</summary>
-    public static bool ForceDevelopmentMode;
-
     /// <summary>The app is in the background.</summary>
     public bool bPaused;
 
@@ -41,18 +38,9 @@ public sealed partial class GameManager
             DontDestroyOnLoad(GameObject);
         }
 
-        // The designer's values are what the scene object carries before it wakes.
-        gs = GetComponent<GameSetting>() ?? AddComponent<GameSetting>();
+        // The designer's values are what the scene object carries before it wakes; reading them also applies
+        // step 2: publish mode runs the shipped game (time scale 1, the online flags off).
         LoadDesignerData();
-        if (ForceDevelopmentMode) PublishMode = false;
-
-        // 2. Publish mode runs the shipped game.
-        if (PublishMode)
-        {
-            TagetTimeScale = 1f;
-            edittingSetting.CSVOnline = false;
-            edittingSetting.PlayMode = false;
-        }
 
         // 3.-4. Screen and time.
         Screen.SleepTimeout = Screen.NeverSleep;
