@@ -46,7 +46,7 @@ internal sealed class DesignerDataLoader
         => Path.GetRelativePath(Path.GetFullPath(Resources.Root), fullPath).Replace('\\', '/');
 
     /// <summary>The parsed root of a designer file, or null (reported) if it is missing or not JSON.</summary>
-    JsonNode? Open(string resource, out string file)
+    LocatedJson? Open(string resource, out string file)
     {
         var full = Resources.FindFile(resource);
         if (full == null)
@@ -56,7 +56,7 @@ internal sealed class DesignerDataLoader
             return null;
         }
         file = RelativeName(full);
-        var root = JsonNode.Parse(File.ReadAllText(full), out var error);
+        var root = LocatedJson.Parse(File.ReadAllText(full), out var error);
         if (error is { } e) _problems.Add(file, e.Line, e.Column, e.Message);
         return root;
     }
@@ -68,10 +68,10 @@ internal sealed class DesignerDataLoader
         Locations[$"{f.Path}.{key}"] = (f.File, at.Line, at.Column);
     }
 
-    void RememberItem(string file, JsonNode node, string path) => Locations[path] = (file, node.Line, node.Column);
+    void RememberItem(string file, LocatedJson node, string path) => Locations[path] = (file, node.Line, node.Column);
 
     /// <summary>The items of a top-level list file.</summary>
-    List<JsonNode> OpenList(string resource, string name, out string file)
+    List<LocatedJson> OpenList(string resource, string name, out string file)
     {
         var root = Open(resource, out file);
         if (root == null) return new();
