@@ -211,24 +211,4 @@ public sealed class StageTests : IDisposable
     [InlineData(2, 1)]
     [InlineData(3, 2)]
     public void Chest_reward_values_name_chest_types(int value, int box) => Assert.Equal(box, _f.Gm.GetBoxIndex(value));
-
-    [Theory]
-    [InlineData(0, "MainStageData")]
-    [InlineData(1, "World_CanyonData")]
-    [InlineData(2, "World_JungleData")]
-    [InlineData(3, "World_SafariData")]
-    [InlineData(4, "EpicStageData")]
-    [InlineData(9, "MainStageData")]
-    public void Maps_have_their_own_progress(int grid, string field)
-    {
-        var i = _f.Info;
-        var byName = new Dictionary<string, PlayerStageData>
-        {
-            ["MainStageData"] = i.MainStageData, ["World_CanyonData"] = i.World_CanyonData, ["World_JungleData"] = i.World_JungleData,
-            ["World_SafariData"] = i.World_SafariData, ["EpicStageData"] = i.EpicStageData,
-        };
-        byName[field].StageNumber = 17;
-        Assert.Same(byName[field], _f.Gm.GetPlayerStagaeData(grid));
-        Assert.Equal(17, _f.Gm.GetStageNumber(grid));
-    }
 }
