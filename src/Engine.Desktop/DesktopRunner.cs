@@ -70,7 +70,9 @@ public static class DesktopRunner
         var rememberedSize = !options.SizeFromCommandLine && PlayerPrefs.HasKey(PrefWidth) && PlayerPrefs.HasKey(PrefHeight);
         var (width, height) = InitialSize(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling for the window itself: it only shows the finished (already supersampled) view, and on a
+        // software rasteriser a multisampled window alone costs more than half the frame.
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);

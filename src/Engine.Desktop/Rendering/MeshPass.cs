@@ -10,6 +10,7 @@ namespace Menagerie.Engine.Desktop.Rendering;
 internal sealed unsafe class MeshPass : IDisposable
 {
     const int GlFloat = 0x1406;
+    const int CullFront = 0, CullBack = 1;
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     // Per instance: model matrix (16), colour (4), unlit / emission / spare (4).
@@ -109,18 +110,44 @@ internal sealed unsafe class MeshPass : IDisposable
         public int LastUsed;
     }
 
-    readonly struct Item(Mesh mesh, int slot, int order, float depth)
+    readonly struct Item(Mesh mesh, bool flipped, int slot, int order, float depth)
     {
         public readonly Mesh Mesh = mesh;
+        public readonly bool Flipped = flipped;
         public readonly int Slot = slot;
         public readonly int Order = order;
         public readonly float Depth = depth;
     }
 
+    /// <summary>Instances of one mesh drawn together; mirrored ones (negative scale) turn their faces the other way.</summary>
+    readonly record struct GroupKey(Mesh Mesh, bool Flipped);
+
+    /// <summary>
+    /// What the camera sees, in engine space: how big things look (pixels per world unit at depth 1, or anywhere
+    /// when orthographic) and the view volume (half extents at depth 1, or in world units when orthographic).
+    /// </summary>
+    public readonly record struct View(Vector3 Position, Quaternion Rotation, float PixelsPerUnit, bool Orthographic, float HalfWidth, float HalfHeight, float Near, float Far)
+    {
+        readonly Quaternion _inverse = Quaternion.Inverse(Rotation);
+
+        /// <summary>Whether a sphere may be seen (false only when it lies wholly outside the view volume).</summary>
+        public bool MaySee(Vector3 centre, float radius)
+        {
+            var p = Vector3.Transform(centre - Position, _inverse);
+            if (p.Z + radius < Near || p.Z - radius > Far) return false;
+            if (Orthographic) return MathF.Abs(p.X) - radius <= HalfWidth && MathF.Abs(p.Y) - radius <= HalfHeight;
+            // Distance to each side plane through the eye.
+            var kx = 1f / MathF.Sqrt(1f + HalfWidth * HalfWidth);
+            var ky = 1f / MathF.Sqrt(1f + HalfHeight * HalfHeight);
+            return (MathF.Abs(p.X) - p.Z * HalfWidth) * kx <= radius && (MathF.Abs(p.Y) - p.Z * HalfHeight) * ky <= radius;
+        }
+    }
+
     readonly Shader _shader;
     readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locCameraPos, _locFog;
     readonly Dictionary<Mesh, GpuMesh> _gpu = new();
-    readonly Dictionary<Mesh, List<int>> _opaqueGroups = new();
+    readonly Dictionary<GroupKey, List<int>> _opaqueGroups = new();
+    readonly Lod _lod = new();
     readonly List<Item> _transparent = new();
     readonly List<Mesh> _evict = new();
     float[] _staging = new float[InstanceFloats * 1024];
@@ -132,6 +159,7 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Draw calls of the last pass (for the benchmark and the log).</summary>
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
+    public double LastCollectMs { get; private set; }
 
     public MeshPass()
     {
@@ -150,10 +178,12 @@ internal sealed unsafe class MeshPass : IDisposable
     /// Draws the renderers with the 3D camera already set (raylib's matrices are read back, so raylib's own 3D
     /// drawing and this pass agree exactly).
     /// </summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 cameraForwardWorld)
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 cameraForwardWorld, View view)
     {
         _frame++;
-        Collect(renderers, cameraWorld, cameraForwardWorld, out var count);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(renderers, cameraWorld, cameraForwardWorld, view, out var count);
+        LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         LastInstances = count;
         LastDrawCalls = 0;
         if (count > 0)
@@ -161,14 +191,17 @@ internal sealed unsafe class MeshPass : IDisposable
             Upload(count);
             Rlgl.DrawRenderBatchActive();
             SetUniforms(cameraWorld);
-            Rlgl.DisableBackfaceCulling();
+            // Drawing with X negated turns the engine's clockwise front faces counter-clockwise no more: GL sees
+            // them as back faces, so the front ones are culled instead.
+            Rlgl.EnableBackfaceCulling();
 
             Rlgl.DisableColorBlend();
             var slot = 0;
-            foreach (var (mesh, list) in _opaqueGroups)
+            foreach (var (key, list) in _opaqueGroups)
             {
                 if (list.Count == 0) continue;
-                DrawRun(mesh, slot, list.Count);
+                Rlgl.SetCullFace(key.Flipped ? CullBack : CullFront);
+                DrawRun(key.Mesh, slot, list.Count);
                 slot += list.Count;
             }
 
@@ -183,7 +216,8 @@ internal sealed unsafe class MeshPass : IDisposable
                 {
                     // Neighbours in the sorted order that share a mesh go in one call.
                     var j = i + 1;
-                    while (j < _transparent.Count && _transparent[j].Mesh == _transparent[i].Mesh) j++;
+                    while (j < _transparent.Count && _transparent[j].Mesh == _transparent[i].Mesh && _transparent[j].Flipped == _transparent[i].Flipped) j++;
+                    Rlgl.SetCullFace(_transparent[i].Flipped ? CullBack : CullFront);
                     DrawRun(_transparent[i].Mesh, slot, j - i);
                     slot += j - i;
                     i = j;
@@ -196,13 +230,13 @@ internal sealed unsafe class MeshPass : IDisposable
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableShader();
-            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
         }
         foreach (var list in _opaqueGroups.Values) list.Clear();
         if (_frame % 120 == 0) EvictUnused();
     }
 
-    void Collect(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 forward, out int count)
+    void Collect(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 forward, View view, out int count)
     {
         _transparent.Clear();
         count = 0;
@@ -213,20 +247,26 @@ internal sealed unsafe class MeshPass : IDisposable
             if (mesh == null || mesh.Vertices.Length == 0 || r.IsDestroyed) continue;
             var c = r.Color;
             if (c.A <= 0.001f) continue;
-            EnsureStaging(count + 1);
             var world = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+            var radius = WorldRadius(mesh, world);
+            if (!view.MaySee(centre, radius)) continue;
+            var depth = Vector3.Dot(centre - cameraWorld, forward);
+            var flipped = Determinant3(world) < 0f;
+            if (_lod.Has(mesh)) mesh = _lod.Pick(mesh, view.Orthographic ? radius * view.PixelsPerUnit : depth <= 0.01f ? float.MaxValue : radius * view.PixelsPerUnit / depth);
+            EnsureStaging(count + 1);
             WriteInstance(_staging, count, world, c, r.Unlit, r.Emission);
             if (c.A < 0.999f)
             {
-                var depth = Vector3.Dot(world.Translation - cameraWorld, forward);
-                _transparent.Add(new Item(mesh, count, r.SortingOrder, depth));
+                _transparent.Add(new Item(mesh, flipped, count, r.SortingOrder, depth));
             }
             else
             {
-                if (!_opaqueGroups.TryGetValue(mesh, out var list))
+                var key = new GroupKey(mesh, flipped);
+                if (!_opaqueGroups.TryGetValue(key, out var list))
                 {
                     list = new List<int>();
-                    _opaqueGroups[mesh] = list;
+                    _opaqueGroups[key] = list;
                 }
                 list.Add(count);
             }
@@ -234,6 +274,19 @@ internal sealed unsafe class MeshPass : IDisposable
         }
         // Lower sorting order first, then far to near.
         _transparent.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
+    }
+
+    static float Determinant3(in Matrix4x4 m)
+        => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    /// <summary>A sphere radius that holds the mesh's bounds under the matrix (largest axis scale).</summary>
+    static float WorldRadius(Mesh mesh, in Matrix4x4 world)
+    {
+        var half = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f;
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return half * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     static void WriteInstance(float[] into, int slot, Matrix4x4 world, Color c, bool unlit, float emission)
@@ -398,7 +451,8 @@ internal sealed unsafe class MeshPass : IDisposable
         {
             Unload(_gpu[mesh]);
             _gpu.Remove(mesh);
-            _opaqueGroups.Remove(mesh);
+            _opaqueGroups.Remove(new GroupKey(mesh, false));
+            _opaqueGroups.Remove(new GroupKey(mesh, true));
         }
     }
 

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     /// <summary>Instances and draw calls of the last 3D pass; elements of the last UI pass.</summary>
     public int LastInstances => _meshes.LastInstances;
     public int LastDrawCalls => _meshes.LastDrawCalls;
+    public double LastCollectMs => _meshes.LastCollectMs;
     public int LastUiElements => _ui.LastElements;
 
     /// <summary>False when DejaVu Sans was not found and the built-in font is used.</summary>
@@ -44,11 +45,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         _ui = new UiPass(_fonts, _textures);
     }
 
+    /// <summary>Milliseconds of the last frame spent drawing the view and showing it (the latter waits for the rasteriser).</summary>
+    public (double view, double present) LastTimings { get; private set; }
+
+    readonly System.Diagnostics.Stopwatch _watch = new();
+
     public void Render(GameHost host)
     {
+        _watch.Restart();
         RenderView();
+        var view = _watch.Elapsed.TotalMilliseconds;
         foreach (var path in ScreenCapture.TakePending()) SaveScreenshot(path);
+        _watch.Restart();
         Present();
+        LastTimings = (view, _watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Draws the current scenes into the view texture.</summary>
@@ -93,7 +103,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         Desktop.RenderView.InPass = true;
         try
         {
-            _meshes.Draw(renderers, position, forward);
+            var height = Rlgl.GetFramebufferHeight();
+            var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, height);
+            MeshPass.View view;
+            if (ortho)
+            {
+                var hh = MathF.Max(1e-4f, engineCamera!.OrthographicSize);
+                view = new MeshPass.View(position, rotation, height / (2f * hh), true, hh * aspect, hh, near, far);
+            }
+            else
+            {
+                var t = MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+                view = new MeshPass.View(position, rotation, height / (2f * t), false, t * aspect, t, near, far);
+            }
+            _meshes.Draw(renderers, position, forward, view);
             if (runPasses)
             {
                 foreach (var pass in RenderPasses.AfterOpaque.ToArray())
