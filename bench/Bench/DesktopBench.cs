@@ -83,22 +83,22 @@ static class DesktopBench
 
         var watch = new Stopwatch();
         double viewMs = 0, presentMs = 0, collectMs = 0;
-        var calls = 0;
+        var calls = 0; var tris = 0;
         var warmup = Math.Min(30, frames / 5);
         var frame = 0;
         var code = DesktopRunner.Run(host, new DesktopOptions
         {
-            SizeFromCommandLine = true, RememberWindowSize = false, MaxFrames = warmup + frames, FeedMouse = false, Supersample = supersample,
+            SizeFromCommandLine = true, RememberWindowSize = false, MaxFrames = warmup + frames, FeedMouse = false, Supersample = supersample, AdaptiveSupersample = false,
             ScreenshotPath = Path.Combine(dir, units ? "units.png" : "cubes.png"),
             BeforeFrame = () =>
             {
                 if (frame++ == warmup) watch.Start();
-                if (frame > warmup && host.Renderer is Menagerie.Engine.Desktop.Rendering.RaylibRenderer rr) { viewMs += rr.LastTimings.view; presentMs += rr.LastTimings.present; collectMs += rr.LastCollectMs; calls = rr.LastDrawCalls; }
+                if (frame > warmup && host.Renderer is Menagerie.Engine.Desktop.Rendering.RaylibRenderer rr) { viewMs += rr.LastTimings.view; presentMs += rr.LastTimings.present; collectMs += rr.LastCollectMs; calls = rr.LastDrawCalls; tris = rr.LastTriangles; }
             },
         });
         watch.Stop();
         var fps = frames / watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"{(units ? "units" : "cubes")}: {count} objects, {parts} parts, {frames} frames in {watch.Elapsed.TotalSeconds:F2} s = {fps:F1} fps ({1000 / fps:F2} ms/frame: drawing {viewMs / frames:F1} ms (gathering {collectMs / frames:F1} ms, {calls} draw calls), showing {presentMs / frames:F1} ms); screenshot {Path.Combine(dir, units ? "units.png" : "cubes.png")}");
+        Console.WriteLine($"{(units ? "units" : "cubes")}: {count} objects, {parts} parts, {frames} frames in {watch.Elapsed.TotalSeconds:F2} s = {fps:F1} fps ({1000 / fps:F2} ms/frame: drawing {viewMs / frames:F1} ms (gathering {collectMs / frames:F1} ms, {calls} draw calls, {tris} triangles), showing {presentMs / frames:F1} ms); screenshot {Path.Combine(dir, units ? "units.png" : "cubes.png")}");
         return code;
     }
 

@@ -22,6 +22,8 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Meshes not drawn for this many frames give their GPU buffers back.</summary>
     const int EvictAfterFrames = 600;
 
+    // Lighting is worked out per vertex: on a software rasteriser the fragment work is what limits the frame,
+    // and the game's models are made of smooth primitives with enough vertices for it to look the same.
     const string VertexShader = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -33,71 +35,62 @@ internal sealed unsafe class MeshPass : IDisposable
         layout(location = 7) in vec4 iColor;
         layout(location = 8) in vec4 iParams;
         uniform mat4 uViewProj;
-        out vec3 vNormal;
-        out vec3 vWorld;
-        out vec4 vColor;
-        out vec2 vParams;
-        void main()
-        {
-            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
-            vec4 world = model * vec4(aPosition, 1.0);
-            // Normals go through the cofactor matrix (the inverse transpose up to scale), so squashed and
-            // mirrored parts stay correctly lit; dividing by the determinant keeps the side right.
-            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
-            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
-            float det = dot(c0, cross(c1, c2));
-            vNormal = cofactor * aNormal * (det < 0.0 ? -1.0 : 1.0);
-            vWorld = world.xyz;
-            vColor = iColor;
-            vParams = iParams.xy;
-            gl_Position = uViewProj * world;
-        }
-        """;
-
-    const string FragmentShader = """
-        #version 330
-        in vec3 vNormal;
-        in vec3 vWorld;
-        in vec4 vColor;
-        in vec2 vParams;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
         uniform vec3 uCameraPos;
         uniform vec4 uFog;
+        out vec4 vColor;
+        out vec3 vAdd;
+        out float vFog;
+        void main()
+        {
+            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
+            vec4 world = model * vec4(aPosition, 1.0);
+            gl_Position = uViewProj * world;
+            vec3 base = iColor.rgb;
+            vec3 toEye = uCameraPos - world.xyz;
+            float dist = length(toEye);
+            vFog = uFog.w > 0.0 ? clamp(exp(-(dist * uFog.w) * (dist * uFog.w)), 0.0, 1.0) : 1.0;
+            if (iParams.x > 0.5)
+            {
+                vColor = vec4(base * (1.0 + iParams.y), iColor.a);
+                vAdd = vec3(0.0);
+                return;
+            }
+            // Normals go through the cofactor matrix (the inverse transpose up to scale), so squashed and
+            // mirrored parts stay correctly lit; the determinant's sign keeps the side right.
+            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
+            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            float det = dot(c0, cross(c1, c2));
+            vec3 n = normalize(cofactor * aNormal * (det < 0.0 ? -1.0 : 1.0));
+            vec3 v = toEye / max(dist, 1e-4);
+            float ndl = dot(n, uSunDir);
+            // Lambert with a soft wrap, so the shadow side keeps some form instead of going flat.
+            float lambert = max(ndl, 0.0);
+            float wrap = max((ndl + 0.6) / 1.6, 0.0);
+            float diffuse = lambert * 0.7 + wrap * wrap * 0.3;
+            // Sky above, ground bounce below.
+            vec3 ambient = uAmbient * (0.65 + 0.45 * (0.5 + 0.5 * n.y));
+            vec3 h = normalize(uSunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 28.0) * 0.14 * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
+            vec3 lit = ambient + uSunColor * diffuse + (uAmbient + uSunColor) * rim;
+            vColor = vec4(base * lit + base * iParams.y, iColor.a);
+            vAdd = uSunColor * spec;
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec4 vColor;
+        in vec3 vAdd;
+        in float vFog;
+        uniform vec4 uFog;
         out vec4 fragColor;
         void main()
         {
-            vec3 base = vColor.rgb;
-            vec3 color;
-            if (vParams.x > 0.5)
-            {
-                color = base;
-            }
-            else
-            {
-                vec3 n = normalize(vNormal);
-                vec3 v = normalize(uCameraPos - vWorld);
-                float ndl = dot(n, uSunDir);
-                // Lambert with a soft wrap, so the shadow side keeps some form instead of going flat.
-                float lambert = max(ndl, 0.0);
-                float wrap = max((ndl + 0.6) / 1.6, 0.0);
-                float diffuse = lambert * 0.7 + wrap * wrap * 0.3;
-                // Sky above, ground bounce below.
-                float hemi = 0.5 + 0.5 * n.y;
-                vec3 ambient = uAmbient * (0.65 + 0.45 * hemi);
-                vec3 h = normalize(uSunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 28.0) * 0.14 * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
-                color = base * (ambient + uSunColor * diffuse) + uSunColor * spec + (uAmbient + uSunColor) * base * rim;
-            }
-            color += base * vParams.y;
-            if (uFog.w > 0.0)
-            {
-                float d = length(uCameraPos - vWorld) * uFog.w;
-                color = mix(uFog.rgb, color, clamp(exp(-d * d), 0.0, 1.0));
-            }
-            fragColor = vec4(color, vColor.a);
+            fragColor = vec4(mix(uFog.rgb, vColor.rgb + vAdd, vFog), vColor.a);
         }
         """;
 
@@ -160,6 +153,7 @@ internal sealed unsafe class MeshPass : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
     public double LastCollectMs { get; private set; }
+    public int LastTriangles { get; private set; }
 
     public MeshPass()
     {
@@ -186,6 +180,7 @@ internal sealed unsafe class MeshPass : IDisposable
         LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         LastInstances = count;
         LastDrawCalls = 0;
+        LastTriangles = 0;
         if (count > 0)
         {
             Upload(count);
@@ -384,6 +379,7 @@ internal sealed unsafe class MeshPass : IDisposable
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
+        LastTriangles += g.Count / 3 * instances;
         if (g.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, g.Count, null, instances);
         else Rlgl.DrawVertexArrayInstanced(0, g.Count, instances);
         LastDrawCalls++;
