@@ -73,14 +73,8 @@ public sealed partial class GameManager
                         else Log.Error($"Layout cell \"{cell.TrimEnd()}\" names building {local}, but there are {BuildingList.Count}.");
                         continue;
                     }
-                    var list = race switch
-                    {
-                        (int)UnitRace.Animal => AnimalUnitList,
-                        (int)UnitRace.Human => HumanUnitList,
-                        (int)UnitRace.EpicAnimal => EpicUnitList,
-                        _ => null,
-                    };
-                    if (list != null && local >= 0 && local < list.Count) stage.AddEnemyUnitList(position, list[local]);
+                    var unit = GetUnit(race, local);
+                    if (unit != null) stage.AddEnemyUnitList(position, unit);
                     else Log.Error($"Layout cell \"{cell.TrimEnd()}\" names no unit.");
                 }
         }

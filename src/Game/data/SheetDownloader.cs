@@ -21,7 +21,10 @@ public static class SheetDownloader
     /// <summary>Larger answers are not sheets.</summary>
     public const int MaxBytes = 8 * 1024 * 1024;
 
-    static readonly Lazy<HttpClient> Client = new(() => new HttpClient(new HttpClientHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
+    const int MaxRedirects = 5;
+
+    // Redirects are followed by hand so that each address on the way is checked before it is fetched.
+    static readonly Lazy<HttpClient> Client = new(() => new HttpClient(new HttpClientHandler { AllowAutoRedirect = false })
     {
         Timeout = TimeSpan.FromSeconds(TimeoutSeconds),
         MaxResponseContentBufferSize = MaxBytes,
@@ -52,20 +55,30 @@ public static class SheetDownloader
     static bool IsLoopback(Uri uri)
         => uri.IsLoopback && (uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
 
-    /// <summary>Downloads one sheet as text.</summary>
+    /// <summary>Downloads one sheet as text. Redirects are followed only to addresses that are allowed themselves.</summary>
     public static async Task<SheetDownload> Download(string url)
     {
         if (!IsAllowedAddress(url, out var reason)) return new(null, reason);
         try
         {
-            using var response = await Client.Value.GetAsync(url.Trim(), HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-            var final = response.RequestMessage?.RequestUri?.ToString() ?? url;
-            if (!IsAllowedAddress(final, out var redirect)) return new(null, $"redirected to a refused address: {redirect}");
-            if (!response.IsSuccessStatusCode)
-                return new(null, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (string.IsNullOrWhiteSpace(text)) return new(null, "the answer was empty");
-            return new(text, null);
+            var address = new Uri(url.Trim());
+            for (var hop = 0; ; hop++)
+            {
+                using var response = await Client.Value.GetAsync(address, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+                {
+                    if (hop >= MaxRedirects) return new(null, $"more than {MaxRedirects} redirects");
+                    address = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (!IsAllowedAddress(address.ToString(), out var redirect)) return new(null, $"redirected to a refused address: {redirect}");
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return new(null, $"the server answered {status} {response.ReasonPhrase}");
+                var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                if (string.IsNullOrWhiteSpace(text)) return new(null, "the answer was empty");
+                return new(text, null);
+            }
         }
         catch (TaskCanceledException)
         {

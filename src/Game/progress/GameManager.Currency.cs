@@ -120,16 +120,16 @@ public sealed partial class GameManager
 
     public int GetMaxStatusLv(bool isStat) => isStat ? gs.MaxStatusLv : gs.MaxDataStatLv;
 
-    static int ClearMainStageIndexOf(GameManager gm, int index, bool isStat)
-        => isStat ? gm.StatList[index].ClearMainStageIndex : gm.DataStatList[index].ClearMainStageIndex;
+    int ClearMainStageIndexOf(int index, bool isStat)
+        => isStat ? StatList[index].ClearMainStageIndex : DataStatList[index].ClearMainStageIndex;
 
     /// <summary>An upgrade opens once more than its <c>ClearMainStageIndex</c> main stages are cleared.</summary>
     public bool StatUnlockCheck(int StatIndex, bool isStat)
-        => player.info.MainStageData.StageNumber - 1 >= ClearMainStageIndexOf(this, StatIndex, isStat);
+        => player.info.MainStageData.StageNumber - 1 >= ClearMainStageIndexOf(StatIndex, isStat);
 
     /// <summary>The lock text of an upgrade: "CLEAR STAGE " and the stage to clear, counted from 1.</summary>
     public string StatUnlockRequirement(int StatIndex, bool isStat)
-        => "CLEAR STAGE " + (ClearMainStageIndexOf(this, StatIndex, isStat) + 1).ToString(CultureInfo.InvariantCulture);
+        => "CLEAR STAGE " + (ClearMainStageIndexOf(StatIndex, isStat) + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Gold price of a recruit after <paramref name="currentLevel"/> recruits bought; the first three are free.</summary>
     public int GetSpawnGoldCost(int currentLevel)

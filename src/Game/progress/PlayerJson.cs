@@ -12,8 +12,6 @@ public static class PlayerJson
     static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
-        WriteIndented = false,
-        AllowTrailingCommas = false,
     };
 
     public static string Write(Player player) => JsonSerializer.Serialize(player, Options);

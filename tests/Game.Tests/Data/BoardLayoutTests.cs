@@ -119,7 +119,7 @@ public sealed class BoardLayoutTests : IDisposable
     {
         var stage = new RecordingStage();
 
-        Gm.LoadStage(new[,] { { "#1_7", "#3_9", "#x_1", "#9_0" } }, stage);
+        Gm.LoadStage(new[,] { { "#1_7", "#3_9", "#x_1", "#2_4" } }, stage);
 
         Assert.Equal(new[] { "instantiate" }, stage.Calls);
         Assert.Equal(4, Log.Lines.Count(l => l.Level == Log.Level.Error));

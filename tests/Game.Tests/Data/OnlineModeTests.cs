@@ -128,6 +128,22 @@ public sealed class OnlineModeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("moved", true, null)]
+    [InlineData("http://example.com/sheet.csv", false, "redirected to a refused address")]
+    public async Task Redirects_are_followed_only_to_allowed_addresses(string target, bool fetched, string? reason)
+    {
+        using var server = new SheetServer();
+        server.Page("moved", "A,B\n1,2");
+        var start = server.Page("start", "", 302, target == "moved" ? "/moved" : target);
+
+        var result = await SheetDownloader.Download(start);
+
+        Assert.Equal(fetched, result.Succeeded);
+        Assert.Equal(fetched ? "A,B\n1,2" : null, result.Text);
+        if (reason != null) Assert.StartsWith(reason, result.Error);
+    }
+
+    [Theory]
     [InlineData("https://docs.example.com/sheet?output=csv", true)]
     [InlineData("http://127.0.0.1:8642/MAIN.csv", true)]
     [InlineData("http://localhost/MAIN.csv", true)]

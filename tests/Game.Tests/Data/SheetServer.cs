@@ -8,7 +8,7 @@ namespace Menagerie.Tests.Data;
 public sealed class SheetServer : IDisposable
 {
     readonly HttpListener _listener = new();
-    readonly Dictionary<string, (int Status, string Body)> _pages = new();
+    readonly Dictionary<string, (int Status, string Body, string? Location)> _pages = new();
     readonly Task _loop;
 
     public string BaseAddress { get; }
@@ -26,9 +26,9 @@ public sealed class SheetServer : IDisposable
         _loop = Task.Run(Serve);
     }
 
-    public string Page(string path, string body, int status = 200)
+    public string Page(string path, string body, int status = 200, string? location = null)
     {
-        lock (_pages) _pages["/" + path] = (status, body);
+        lock (_pages) _pages["/" + path] = (status, body, location);
         return BaseAddress + path;
     }
 
@@ -40,14 +40,15 @@ public sealed class SheetServer : IDisposable
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
             var path = ctx.Request.Url!.AbsolutePath;
-            (int Status, string Body) page;
+            (int Status, string Body, string? Location) page;
             lock (_pages)
             {
                 Requests.Add(path);
-                page = _pages.TryGetValue(path, out var p) ? p : (404, "not here");
+                page = _pages.TryGetValue(path, out var p) ? p : (404, "not here", null);
             }
             var bytes = Encoding.UTF8.GetBytes(page.Body);
             ctx.Response.StatusCode = page.Status;
+            if (page.Location != null) ctx.Response.RedirectLocation = page.Location;
             ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes);
             ctx.Response.Close();
