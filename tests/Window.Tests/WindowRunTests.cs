@@ -9,11 +9,13 @@ public sealed class QuitAfter : Component
     public int Frames = 3;
     public int Code = 3;
     public int QuitCalls;
+    public string? ShotAtFrameTwo;
     int _seen;
 
     protected override void Update()
     {
-        if (++_seen == Frames) GameHost.Current!.RequestQuit(Code);
+        if (++_seen == 2 && ShotAtFrameTwo != null) ScreenCapture.Request(ShotAtFrameTwo);
+        if (_seen == Frames) GameHost.Current!.RequestQuit(Code);
     }
 
     protected override void OnApplicationQuit() => QuitCalls++;
@@ -30,6 +32,7 @@ public sealed class WindowRunTests
         using var host = WindowRun.NewHost(dir);
         TestScene.Build();
         var quitter = new GameObject("Quitter").AddComponent<QuitAfter>();
+        quitter.ShotAtFrameTwo = Path.Combine(dir, "requested.png");
         var shot = Path.Combine(dir, "last.png");
         var code = DesktopRunner.Run(host, new DesktopOptions { SizeFromCommandLine = true, RememberWindowSize = false, MaxFrames = 100, ScreenshotPath = shot });
 
@@ -37,6 +40,7 @@ public sealed class WindowRunTests
         Assert.Equal(3, Time.frameCount);
         Assert.Equal(1, quitter.QuitCalls);
         Assert.True(Picture.Load(shot).DistinctColours() > 40);
+        Assert.True(Picture.Load(quitter.ShotAtFrameTwo).DistinctColours() > 40, "A screenshot the game asks for is written from the next frame.");
         Assert.False(ScreenCapture.Available);
         Assert.Null(OffscreenRenderer.Current);
     }
@@ -65,6 +69,30 @@ public sealed class WindowRunTests
         // The size the window had is what is remembered for next time.
         PlayerPrefs.Reload();
         Assert.Equal((fromCommandLine ? prefW : w, fromCommandLine ? prefH : h), (PlayerPrefs.GetInt(DesktopRunner.PrefWidth), PlayerPrefs.GetInt(DesktopRunner.PrefHeight)));
+    }
+
+    [Theory]
+    // Without a size chosen by the player the game's request resizes the window; full screen is never forced.
+    [InlineData(false, 600, 800, 600, 800)]
+    [InlineData(true, 600, 800, 540, 960)]
+    [InlineData(false, 9000, 9000, 540, 960)]
+    public void The_games_resolution_request_is_honoured_only_when_sensible(bool sizeFromCommandLine, int reqW, int reqH, int w, int h)
+    {
+        WindowRun.RequireDisplay();
+        var dir = WindowRun.TempDir("resolution");
+        using var host = WindowRun.NewHost(dir);
+        TestScene.Build();
+        var frame = 0;
+        var shot = Path.Combine(dir, "shot.png");
+        DesktopRunner.Run(host, new DesktopOptions
+        {
+            SizeFromCommandLine = sizeFromCommandLine, RememberWindowSize = false, MaxFrames = 4, ScreenshotPath = shot,
+            BeforeFrame = () => { if (++frame == 1) Screen.SetResolution(reqW, reqH, true); },
+        });
+        var box = Letterbox.Fit(w, h);
+        var pic = Picture.Load(shot);
+        Assert.Equal((box.Width, box.Height), (pic.Width, pic.Height));
+        Assert.False(Screen.FullScreen);
     }
 
     [Fact]

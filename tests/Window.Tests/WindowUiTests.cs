@@ -25,8 +25,10 @@ public sealed class WindowUiTests
         return canvas.CanvasToScreen(c[0] + (c[3] - c[0]) * u + (c[1] - c[0]) * v);
     }
 
-    [Fact]
-    public void Masks_groups_fills_sprites_and_world_canvases_draw_as_described()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Masks_groups_fills_sprites_and_world_canvases_draw_as_described(int supersample)
     {
         WindowRun.RequireDisplay();
         var dir = WindowRun.TempDir("ui");
@@ -72,7 +74,7 @@ public sealed class WindowUiTests
         worldGo.Transform.LocalScale = new Vector3(0.01f);
         var hp = Box(worldGo.Transform, "Fill", new(0.5f, 0.5f), Vector2.Zero, new(100, 20), Orange);
 
-        var pic = WindowRun.Run(host, dir);
+        var pic = WindowRun.Run(host, dir, supersample: supersample);
         File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(Path.GetTempPath(), "menagerie-window-ui.png"), true);
 
         Assert.True(Picture.Near(pic.AtView(At(canvas, viewport, 0.8f, 0.5f)), Red), "The masked child should show inside the mask.");
