@@ -19,6 +19,9 @@ public sealed class QuitAfter : Component
     }
 
     protected override void OnApplicationQuit() => QuitCalls++;
+
+    public readonly List<bool> Pauses = new();
+    protected override void OnApplicationPause(bool pause) => Pauses.Add(pause);
 }
 
 [Trait("Category", "Window")]
@@ -39,6 +42,8 @@ public sealed class WindowRunTests
         Assert.Equal(3, code);
         Assert.Equal(3, Time.frameCount);
         Assert.Equal(1, quitter.QuitCalls);
+        // Nobody took the focus away during the run, so the game was never paused.
+        Assert.Empty(quitter.Pauses);
         Assert.True(Picture.Load(shot).DistinctColours() > 40);
         Assert.True(Picture.Load(quitter.ShotAtFrameTwo).DistinctColours() > 40, "A screenshot the game asks for is written from the next frame.");
         Assert.False(ScreenCapture.Available);
