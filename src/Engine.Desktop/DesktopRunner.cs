@@ -112,7 +112,7 @@ public static class DesktopRunner
 
             var frames = 0;
             var slowFrames = new FrameWatch();
-            var active = true;
+            bool? active = null;
             var swallowed = new HashSet<KeyboardKey>();
             int? fps = null, vsync = null;
             while (true)
@@ -138,12 +138,10 @@ public static class DesktopRunner
                 Screen.FullScreen = borderless;
                 if (!borderless && !Raylib.IsWindowMinimized()) windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+                // Only changes count: a window that opens behind another one is not "sent to the background".
                 var nowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-                if (nowActive != active)
-                {
-                    active = nowActive;
-                    host.SetPaused(!active);
-                }
+                if (active != null && nowActive != active) host.SetPaused(!nowActive);
+                active = nowActive;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.ViewRect = box;

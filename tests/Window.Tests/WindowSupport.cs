@@ -73,13 +73,13 @@ public static class WindowRun
     }
 
     /// <summary>Runs the host in a window for a few frames and returns the screenshot of the last one.</summary>
-    public static Picture Run(GameHost host, string dir, int frames = 6, int width = 540, int height = 960, Action? beforeFrame = null)
+    public static Picture Run(GameHost host, string dir, int frames = 6, int width = 540, int height = 960, Action? beforeFrame = null, int supersample = 2)
     {
         var shot = Path.Combine(dir, "shot.png");
         var code = DesktopRunner.Run(host, new DesktopOptions
         {
             Width = width, Height = height, SizeFromCommandLine = true, RememberWindowSize = false,
-            MaxFrames = frames, ScreenshotPath = shot, BeforeFrame = beforeFrame,
+            MaxFrames = frames, ScreenshotPath = shot, BeforeFrame = beforeFrame, Supersample = supersample,
         });
         Assert.Equal(0, code);
         return Picture.Load(shot);

@@ -76,15 +76,17 @@ public sealed class TestScene
 [Trait("Category", "Window")]
 public sealed class WindowTests
 {
-    [Fact]
-    public void Window_shows_a_lit_scene_and_the_ui_panel()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Window_shows_a_lit_scene_and_the_ui_panel(int supersample)
     {
         WindowRun.RequireDisplay();
         var dir = WindowRun.TempDir("scene");
         using var host = WindowRun.NewHost(dir);
         var scene = TestScene.Build();
-        var pic = WindowRun.Run(host, dir);
-        File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(Path.GetTempPath(), "menagerie-window-scene.png"), true);
+        var pic = WindowRun.Run(host, dir, supersample: supersample);
+        File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(Path.GetTempPath(), $"menagerie-window-scene-{supersample}x.png"), true);
 
         Assert.Equal((540, 960), (pic.Width, pic.Height));
         Assert.True(pic.DistinctColours() > 40, $"The picture looks blank: {pic.DistinctColours()} colours.");

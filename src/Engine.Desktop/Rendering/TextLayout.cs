@@ -66,13 +66,14 @@ internal static class RichText
         end = 0; name = ""; value = null; closing = false;
         var close = s.IndexOf('>', start + 1);
         if (close < 0 || close - start > 64) return false;
-        var body = s.Substring(start + 1, close - start - 1).Trim();
-        if (body.StartsWith('/')) { closing = true; body = body[1..].Trim(); }
+        // Tags are written tight ("<b>", "</color>", "<color=#fff>"): "a < b > c" stays text.
+        var body = s.Substring(start + 1, close - start - 1);
+        if (body.StartsWith('/')) { closing = true; body = body[1..]; }
         var eq = body.IndexOf('=');
         if (eq >= 0)
         {
-            value = body[(eq + 1)..].Trim().Trim('"', '\'');
-            body = body[..eq].Trim();
+            value = body[(eq + 1)..].Trim('"', '\'');
+            body = body[..eq];
         }
         if (body.Length == 0 || !body.All(char.IsLetter)) return false;
         name = body.ToLowerInvariant();
@@ -105,7 +106,7 @@ internal static class TextLayout
             var g = glyphs[i];
             if (g.Codepoint == '\n')
             {
-                lines.Add(new TextLine(lineStart, i, Measure(glyphs, lineStart, i, advance)));
+                lines.Add(Line(glyphs, lineStart, i, advance));
                 i++;
                 lineStart = i; x = 0; lastSpace = -1;
                 continue;
@@ -116,12 +117,12 @@ internal static class TextLayout
             {
                 if (lastSpace >= lineStart)
                 {
-                    lines.Add(new TextLine(lineStart, lastSpace, Measure(glyphs, lineStart, lastSpace, advance)));
+                    lines.Add(Line(glyphs, lineStart, lastSpace, advance));
                     lineStart = lastSpace + 1;
                 }
                 else
                 {
-                    lines.Add(new TextLine(lineStart, i, Measure(glyphs, lineStart, i, advance)));
+                    lines.Add(Line(glyphs, lineStart, i, advance));
                     lineStart = i;
                 }
                 // Spaces at the start of a wrapped line are not drawn.
@@ -136,14 +137,15 @@ internal static class TextLayout
             x += a;
             i++;
         }
-        lines.Add(new TextLine(lineStart, glyphs.Count, Measure(glyphs, lineStart, glyphs.Count, advance)));
+        lines.Add(Line(glyphs, lineStart, glyphs.Count, advance));
     }
 
-    static float Measure(List<StyledGlyph> glyphs, int start, int end, Func<int, bool, float> advance)
+    /// <summary>A line without its trailing spaces: they are not drawn and do not count for alignment.</summary>
+    static TextLine Line(List<StyledGlyph> glyphs, int start, int end, Func<int, bool, float> advance)
     {
         while (end > start && glyphs[end - 1].Codepoint == ' ') end--;
         var w = 0f;
         for (var k = start; k < end; k++) w += advance(glyphs[k].Codepoint, glyphs[k].Bold);
-        return w;
+        return new TextLine(start, end, w);
     }
 }
