@@ -91,8 +91,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         _rayFilter = RayFilter;
     }
 
-    public int BodyCount => _bodies.Count;
-    public int ColliderCount => _colliders.Count;
 
     // ---- registration -------------------------------------------------------------------------------------------
 
