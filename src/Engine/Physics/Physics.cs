@@ -86,7 +86,8 @@ public static class Physics
         var any = false;
         foreach (var w in sys.PrepareForQuery())
         {
-            if (w.Raycast(origin, dir, best, layerMask, triggers, out var h) && (!any || h.Distance < best || (h.Distance == best && h.Collider!.Id < hit.Collider!.Id)))
+            // Each world only reports hits nearer than the best so far.
+            if (w.Raycast(origin, dir, best, layerMask, triggers, out var h))
             {
                 hit = h;
                 best = h.Distance;

@@ -91,8 +91,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         _rayFilter = RayFilter;
     }
 
-    public int BodyCount => _bodies.Count;
-    public int ColliderCount => _colliders.Count;
 
     // ---- registration -------------------------------------------------------------------------------------------
 
@@ -352,6 +350,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         rot = Quaternion.Normalize(c.Transform.Rotation * c.AxisRotation);
     }
 
+    /// <summary>cos of half of 5°: turns smaller than this are written straight into the body's pose.</summary>
+    static readonly float SmallTurnCos = MathF.Cos(5f * Mathf.Deg2Rad / 2f);
+
     static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 1f - 1e-6f;
 
     static bool Near(Vector3 a, Vector3 b) => (a - b).LengthSquared() <= 1e-12f;
@@ -433,7 +434,19 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var pos = t.Position + Vector3.Transform(rb.Com, rot);
         // Setting a pose drops the solver's saved contacts, so only do it when the pose really changed.
         if (!Near(body.Position.ToN(), pos)) body.Position = pos.ToJ();
-        if (!Near(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
+        var current = body.Orientation.ToN();
+        if (!Near(current, rot))
+        {
+            // Units turn a little every step. The full setter also rebuilds the body's broad-phase entry at once,
+            // which costs about 4 µs a body and slows the next step; for a small turn the low-level write plus a
+            // cleared contact cache is enough, and the bounds follow in the step's broad phase.
+            if (body.IsActive && MathF.Abs(Quaternion.Dot(current, rot)) > SmallTurnCos)
+            {
+                body.Data.Orientation = rot.ToJ();
+                body.ClearContactCache();
+            }
+            else body.Orientation = rot.ToJ();
+        }
         rb.SyncedVersion = t.Version;
     }
 

@@ -29,9 +29,12 @@ public class UnitPhysicsTableTests
         Make.Drags(walker, mass, drag);
         Make.Drags(other, 4f, 4f);
 
-        // Walk into the other unit off-centre (a push with a sideways lever), and keep pushing.
+        // Walk into the other unit off-centre (a push with a sideways lever), turning towards it a little each
+        // step as units do, and keep pushing.
         for (var i = 0; i < 150; i++)
         {
+            var look = Vec.LookRotation(other.Transform.Position - walker.Transform.Position);
+            walker.Transform.Rotation = Quaternion.Slerp(walker.Transform.Rotation, look, Make.Step * 5f);
             walker.Velocity = Walk(new Vector3(0f, 0f, 1f));
             other.Velocity = Walk(new Vector3(0f, 0f, -1f));
             host.Tick(Make.Step);
