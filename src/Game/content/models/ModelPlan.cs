@@ -21,6 +21,9 @@ public sealed class ModelPlan
     public static readonly Vector3 BarrierRootEuler = new(-90f, -90f, 90f);
 
     public ResolvedModel Model { get; }
+
+    /// <summary>The animator controller, made on first use (see <see cref="UnitAnimation"/>).</summary>
+    internal Engine.AnimatorController? Controller;
     public ModelRecipe Recipe => Model.Recipe;
     public Mesh?[] Meshes { get; }
 

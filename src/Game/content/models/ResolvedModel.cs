@@ -86,8 +86,16 @@ public sealed class ResolvedModel
         written.RemoveAll(p => removed.Contains(p.Name));
 
         var byName = written.ToDictionary(p => p.Name);
+        // A part may hang from one side of a mirrored pair ("Arm_R"): a weapon in one hand.
+        string? BaseOf(string? parent)
+        {
+            if (parent == null || byName.ContainsKey(parent)) return parent;
+            if ((parent.EndsWith("_L", StringComparison.Ordinal) || parent.EndsWith("_R", StringComparison.Ordinal))
+                && byName.TryGetValue(parent[..^2], out var twin) && twin.Mirror == true) return twin.Name;
+            return null;
+        }
         foreach (var p in written)
-            if (p.Parent != null && !byName.ContainsKey(p.Parent))
+            if (p.Parent != null && BaseOf(p.Parent) == null)
                 throw new RecipeException(Where($"part '{p.Name}' hangs from '{p.Parent}', which the model does not have"));
 
         float Num(string? text, float fallback, string what)
@@ -101,6 +109,7 @@ public sealed class ResolvedModel
 
         Color ColorOf(PartRecipe p)
         {
+            if ((p.Shape ?? PartShape.Empty) == PartShape.Empty) return Color.White;
             var text = p.Color ?? "main";
             if (text.StartsWith('#'))
             {
@@ -152,10 +161,11 @@ public sealed class ResolvedModel
         var pending = new List<PartRecipe>(written);
         while (pending.Count > 0)
         {
-            var next = pending.FirstOrDefault(p => p.Parent == null || placed.Contains(p.Parent))
+            var next = pending.FirstOrDefault(p => p.Parent == null || placed.Contains(BaseOf(p.Parent)!))
                 ?? throw new RecipeException(Where($"parts hang from each other in a loop ({string.Join(", ", pending.Select(p => p.Name))})"));
             pending.Remove(next);
             placed.Add(next.Name);
+            // Only a part hanging from the pair as a whole is copied to both sides.
             var inherited = next.Parent != null && mirroredParents.Contains(next.Parent);
             if (next.Mirror == true && inherited) throw new RecipeException(Where($"part '{next.Name}' is mirrored and hangs from a mirrored part"));
             if (next.Mirror == true || inherited)
