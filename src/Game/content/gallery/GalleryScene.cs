@@ -1,0 +1,339 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+/// <summary>
+/// The model gallery: every unit and building on a turntable, playing its clips in turn with their names. One
+/// group at a time (animals, humans, epic animals, buildings), chosen by the tabs or the keys 1 to 4; the arrows
+/// (or Left and Right) step from the whole group to each of its rows and back.
+/// </summary>
+public static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, _ => Build());
+
+    /// <summary>The groups in tab order, with the races of the models each shows.</summary>
+    public static readonly (string title, string race)[] Groups =
+    [
+        ("Animals", "Animal"), ("Humans", "Human"), ("Epic", "EpicAnimal"), ("Buildings", "Building"),
+    ];
+
+    static void Build()
+    {
+        UnitModels.RegisterTemplates();
+        RenderSettings.AmbientColor = new Color(0.52f, 0.55f, 0.62f);
+        RenderSettings.FogDensity = 0f;
+
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromBytes(0x9C, 0xC8, 0xE4);
+        cam.Orthographic = true;
+        cam.FarClip = 400f;
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.96f, 0.9f);
+        sun.Transform.LocalEulerAngles = new Vector3(52f, 150f, 0f);
+
+        var ground = MeshRenderer.CreatePrimitive("Ground", MeshBuilder.Plane(400f, 400f), Color.FromBytes(0x8F, 0xB8, 0x6E));
+        ground.GameObject.Tag = Tags.GROUND;
+
+        var canvas = Canvas.Create("Canvas");
+        var controller = new GameObject("Gallery").AddComponent<GalleryController>();
+        controller.Setup(cam, canvas);
+    }
+}
+
+/// <summary>Builds the stands of every group, frames the camera on the chosen view and runs the tabs.</summary>
+public sealed class GalleryController : Component
+{
+    sealed class Group
+    {
+        public string Title = "";
+        public GameObject Root = null!;
+        public List<(Vector3 min, Vector3 max)> Views = new();
+        public List<GalleryStand> Stands = new();
+    }
+
+    readonly List<Group> _groups = new();
+    Camera _cam = null!;
+    Canvas _canvas = null!;
+    Text _title = null!;
+    readonly List<Image> _tabs = new();
+    int _group, _view;
+
+    /// <summary>The group shown (0 animals, 1 humans, 2 epic animals, 3 buildings).</summary>
+    public int GroupIndex => _group;
+
+    /// <summary>0 frames the whole group, 1 and up one of its rows.</summary>
+    public int ViewIndex => _view;
+
+    public IReadOnlyList<GalleryStand> StandsOf(int group) => _groups[group].Stands;
+
+    internal void Setup(Camera cam, Canvas canvas)
+    {
+        _cam = cam;
+        _canvas = canvas;
+        var labels = GameObject.CreateUi("Labels", canvas.Transform);
+        labels.RectTransform.Stretch();
+
+        for (var g = 0; g < GalleryScene.Groups.Length; g++)
+        {
+            var (title, race) = GalleryScene.Groups[g];
+            var group = new Group { Title = title, Root = new GameObject(title) };
+            // Groups stand far apart so that no view shows a neighbour.
+            group.Root.Transform.Position = new Vector3(g * 80f, 0, 0);
+            var recipes = UnitModels.Recipes.Where(r => r.Race == race).ToList();
+            Layout(group, recipes, labels.Transform);
+            _groups.Add(group);
+        }
+
+        var bar = UiKit.Panel("TopBar", canvas.Transform, Palette.Panel, 0f);
+        bar.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 250), new Vector2(0.5f, 1f));
+        _title = UiKit.Label("Title", bar.Transform, "", 46f, Palette.Cream);
+        _title.Bold = true;
+        _title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1040, 70), new Vector2(0.5f, 1f));
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            var index = g;
+            var b = UiKit.Button("Tab" + _groups[g].Title, bar.Transform, _groups[g].Title, Palette.PanelLight, () => Show(index, 0), 38f);
+            b.GameObject.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-390 + g * 260, -110), new Vector2(240, 90), new Vector2(0.5f, 1f));
+            _tabs.Add(b.GameObject.GetComponent<Image>()!);
+        }
+        var prev = UiKit.Button("PrevView", canvas.Transform, "<", Palette.PanelLight, () => StepView(-1), 56f);
+        prev.GameObject.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30, 30), new Vector2(120, 120), new Vector2(0f, 0f));
+        var next = UiKit.Button("NextView", canvas.Transform, ">", Palette.PanelLight, () => StepView(1), 56f);
+        next.GameObject.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(120, 120), new Vector2(1f, 0f));
+        Show(0, 0);
+    }
+
+    /// <summary>Rows of stands from small to large, the first row farthest from the camera; a view per row.</summary>
+    void Layout(Group group, List<ModelRecipe> recipes, Transform labels)
+    {
+        const float gap = 0.7f, labelRoom = 1.1f;
+        var rows = new List<List<ModelRecipe>>();
+        var current = new List<ModelRecipe>();
+        const float maxRowWidth = 15f;
+        float width = 0;
+        foreach (var r in recipes)
+        {
+            var ext = ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY);
+            var w = MathF.Max(ext.X, ext.Y) + gap;
+            if (current.Count > 0 && width + w > maxRowWidth) { rows.Add(current); current = new(); width = 0; }
+            current.Add(r);
+            width += w;
+        }
+        if (current.Count > 0) rows.Add(current);
+
+        var z = 0f;
+        var all = (min: new Vector3(float.MaxValue), max: new Vector3(float.MinValue));
+        foreach (var row in rows)
+        {
+            var slots = row.Select(r => { var e = ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY); return MathF.Max(e.X, e.Y) + gap; }).ToList();
+            var depth = row.Max(r => MathF.Max(ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY).X, ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY).Y));
+            var rowWidth = slots.Sum();
+            var x = -rowWidth / 2f;
+            var height = 0f;
+            var zc = z + depth / 2f;
+            for (var i = 0; i < row.Count; i++)
+            {
+                // The camera looks from +Z, so the screen's left is world +X: lay the row out from +X down.
+                var centre = new Vector3(-(x + slots[i] / 2f), 0, zc);
+                x += slots[i];
+                var stand = GalleryStand.Create(row[i], group.Root.Transform, centre, slots[i] - gap * 0.5f, labels);
+                group.Stands.Add(stand);
+                height = MathF.Max(height, stand.Plan.BoundsMax.Y);
+            }
+            var min = group.Root.Transform.Position + new Vector3(-rowWidth / 2f, 0, z);
+            var max = group.Root.Transform.Position + new Vector3(rowWidth / 2f, height, z + depth + labelRoom);
+            group.Views.Add((min, max));
+            all = (Vector3.Min(all.min, min), Vector3.Max(all.max, max));
+            z += depth + labelRoom + gap;
+        }
+        group.Views.Insert(0, all);
+    }
+
+    public void Show(int group, int view)
+    {
+        _group = Math.Clamp(group, 0, _groups.Count - 1);
+        var g = _groups[_group];
+        _view = ((view % g.Views.Count) + g.Views.Count) % g.Views.Count;
+        for (var i = 0; i < _groups.Count; i++)
+        {
+            _groups[i].Root.SetActive(i == _group);
+            foreach (var s in _groups[i].Stands) s.Label.GameObject.SetActive(i == _group);
+            _tabs[i].Color = i == _group ? Palette.Gold * 0.85f : Palette.PanelLight;
+        }
+        _title.Content = _view == 0 ? $"{g.Title} — {g.Stands.Count}" : $"{g.Title} — row {_view} of {g.Views.Count - 1}";
+        Frame(g.Views[_view]);
+    }
+
+    void StepView(int step) => Show(_group, _view + step);
+
+    /// <summary>An orthographic view from the front, looking down, sized so the box fits below the tab bar.</summary>
+    void Frame((Vector3 min, Vector3 max) box)
+    {
+        const float pitch = 38f;
+        var rot = Vec.Euler(pitch, 180f, 0f);
+        var centre = (box.min + box.max) / 2f;
+        // Project the box's corners onto the view plane to find the size it needs.
+        var right = Vector3.Transform(Vec.Right, rot); var up = Vector3.Transform(Vec.Up, rot);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? box.min.X : box.max.X, (i & 2) == 0 ? box.min.Y : box.max.Y, (i & 4) == 0 ? box.min.Z : box.max.Z) - centre;
+            var px = Vector3.Dot(c, right); var py = Vector3.Dot(c, up);
+            minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px); minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+        }
+        var aspect = Screen.Height == 0 ? 0.5625f : (float)Screen.Width / Screen.Height;
+        // The top eighth of the screen is the tab bar; the bottom tenth holds the arrows.
+        const float usable = 0.74f;
+        var halfH = MathF.Max((maxY - minY) / 2f / usable, (maxX - minX) / 2f / aspect * 1.04f);
+        _cam.OrthographicSize = halfH;
+        var shift = up * ((minY + maxY) / 2f + halfH * 0.02f) + right * ((minX + maxX) / 2f);
+        _cam.Transform.SetPositionAndRotation(centre + shift - Vector3.Transform(Vec.Forward, rot) * 120f, rot);
+    }
+
+    protected override void Update()
+    {
+        for (var g = 0; g < _groups.Count; g++)
+            if (Input.GetKeyDown(Key.Alpha1 + g)) Show(g, 0);
+        if (Input.GetKeyDown(Key.Right)) StepView(1);
+        if (Input.GetKeyDown(Key.Left)) StepView(-1);
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var s in _groups[_group].Stands) s.PlaceLabel(_cam, _canvas);
+    }
+}
+
+/// <summary>One model on a turntable, cycling through its clips; its label names it and the clip playing.</summary>
+public sealed class GalleryStand : Component, IAnimationEventReceiver
+{
+    public ModelPlan Plan { get; private set; } = null!;
+    public GameObject Model { get; private set; } = null!;
+    public Animator Animator { get; private set; } = null!;
+    public Text Label { get; private set; } = null!;
+    public string[] States { get; private set; } = [];
+
+    /// <summary>The state playing now, and the last event the clips fired (shown for a moment).</summary>
+    public string CurrentState => States.Length == 0 ? "" : States[_state];
+    public string? LastEvent { get; private set; }
+
+    Transform _table = null!;
+    Vector3 _labelPoint;
+    int _state;
+    float _stateTime, _eventTime;
+
+    /// <summary>Degrees per second of the turntable.</summary>
+    public const float TurnSpeed = 24f;
+
+    internal static GalleryStand Create(ModelRecipe recipe, Transform parent, Vector3 centre, float slot, Transform labels)
+    {
+        var standGo = new GameObject("Stand " + recipe.DisplayName, parent);
+        standGo.Transform.LocalPosition = centre;
+        var plan = UnitModels.Plan(recipe.Template);
+        var ext = ModelPlan.FootprintExtent(recipe.FootprintX, recipe.FootprintY);
+        var radius = MathF.Max(ext.X, ext.Y) * 0.62f;
+        var disc = MeshRenderer.CreatePrimitive("Table", Mesh.Cylinder, Color.FromBytes(0xE9, 0xE2, 0xD2), standGo.Transform);
+        disc.Transform.LocalScale = new Vector3(radius * 2f, 0.03f, radius * 2f);
+        disc.Transform.LocalPosition = new Vector3(0, -0.02f, 0);
+        var shadow = MeshRenderer.CreatePrimitive("Shadow", MeshBuilder.Disc(0.5f, 24), new Color(0, 0, 0, 0.22f), standGo.Transform);
+        shadow.Unlit = true;
+        var shadowSize = MathF.Max(plan.BoundsMax.X - plan.BoundsMin.X, plan.BoundsMax.Z - plan.BoundsMin.Z) * 0.8f;
+        shadow.Transform.LocalScale = new Vector3(shadowSize, 1, shadowSize);
+        shadow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+
+        var table = new GameObject("Turntable", standGo.Transform);
+        // Start facing the camera (which looks from +Z).
+        table.Transform.LocalEulerAngles = new Vector3(0, 180f + 30f, 0);
+        var model = Templates.Instantiate(recipe.Template, table.Transform);
+
+        var stand = standGo.AddComponent<GalleryStand>();
+        stand.Plan = plan;
+        stand.Model = model;
+        stand._table = table.Transform;
+        stand.Animator = model.GetComponentInChildren<Animator>()!;
+        stand.States = stand.Animator.Controller!.States.Select(s => s.Name).ToArray();
+        stand._labelPoint = new Vector3(0, 0, ext.Y * 0.5f + 0.35f);
+        // Events reach the model's root; the stand listens there.
+        model.AddComponent<GalleryEventEcho>().Stand = stand;
+
+        var label = UiKit.Label("Label " + recipe.DisplayName, labels, "", 22f, Palette.TextDark);
+        label.Bold = true;
+        label.Wrap = false;
+        label.OutlineWidth = 2f;
+        label.OutlineColor = new Color(1, 1, 1, 0.7f);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 60));
+        stand.Label = label;
+        stand.Play(0);
+        return stand;
+    }
+
+    void Play(int index)
+    {
+        _state = index;
+        _stateTime = 0;
+        var name = States[index];
+        Hold(name);
+        Animator.Play(name, 0f);
+    }
+
+    /// <summary>Sets the parameters under which a state stays where it is, as the unit code would.</summary>
+    void Hold(string state)
+    {
+        var a = Animator;
+        a.SetBool(UnitAnimParams.Moving, state == UnitStates.Walk);
+        a.SetBool(UnitAnimParams.Dashing, state == UnitStates.Run);
+        var attacking = state is UnitStates.Attack0 or UnitStates.Attack1 or UnitStates.Attack2 or UnitStates.Aim or UnitStates.Fire;
+        a.SetBool(UnitAnimParams.Attack, attacking);
+        a.SetInteger(UnitAnimParams.AttackType, Array.IndexOf(UnitStates.Attacks, state) is var i and >= 0 ? i : 0);
+        a.SetBool(UnitAnimParams.HitChargingState, state == UnitStates.Tumble);
+        a.SetBool(UnitAnimParams.AttackReady, false);
+    }
+
+    /// <summary>How long a state shows: loops twice their length (at least 1.6 s), one-shots once plus a pause.</summary>
+    float ShowTime(string state)
+    {
+        var s = Animator.Controller!.FindState(state)!;
+        return s.Loop ? MathF.Max(1.6f, s.Length * 2f) : s.Length + (state == UnitStates.Death ? 1.2f : 0.5f);
+    }
+
+    protected override void Update()
+    {
+        _table.Rotate(new Vector3(0, TurnSpeed * Time.deltaTime, 0));
+        _stateTime += Time.deltaTime;
+        _eventTime += Time.deltaTime;
+        if (States.Length == 0) return;
+        // Keep the state playing against its own way out (a swing would go on to the next variant).
+        Hold(CurrentState);
+        if (Animator.CurrentStateName != CurrentState && CurrentState != UnitStates.Special) Animator.Play(CurrentState, 0f);
+        if (_stateTime >= ShowTime(CurrentState)) Play((_state + 1) % States.Length);
+        var flash = LastEvent != null && _eventTime < 0.6f ? $"\n» {LastEvent}" : "";
+        Label.Content = $"{Plan.Recipe.DisplayName}\n{CurrentState}{flash}";
+        Label.Color = flash.Length > 0 ? Palette.Berry : Palette.TextDark;
+    }
+
+    public void OnAnimationEvent(AnimationEvent e)
+    {
+        LastEvent = e.FunctionName;
+        _eventTime = 0;
+    }
+
+    internal void PlaceLabel(Camera cam, Canvas canvas)
+    {
+        var screen = cam.WorldToScreenPoint(Transform.TransformPoint(_labelPoint));
+        var p = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        Label.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y - 30f);
+    }
+}
+
+/// <summary>Passes the model's animation events to its stand, so the gallery can show each as it fires.</summary>
+internal sealed class GalleryEventEcho : Component, IAnimationEventReceiver
+{
+    public GalleryStand? Stand;
+    public void OnAnimationEvent(AnimationEvent e) => Stand?.OnAnimationEvent(e);
+}
