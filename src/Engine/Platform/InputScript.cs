@@ -20,6 +20,7 @@ public sealed class InputScript
     float _elapsed;
     Vector2 _from, _to;
     const int DragFrames = 12;
+    bool _frameUsed;
 
     /// <summary>Set when the script failed; the message says what was expected and what was found.</summary>
     public string? Failure { get; private set; }
@@ -95,10 +96,13 @@ public sealed class InputScript
         var guard = 0;
         while (!Finished && guard++ < 100)
         {
+            _frameUsed = false;
             if (!StepCommand(_commands[_index])) return;
             _index++;
             _phase = 0;
             _elapsed = 0f;
+            // A release must reach the game before the next command touches the pointer.
+            if (_frameUsed) return;
         }
     }
 
@@ -127,6 +131,7 @@ public sealed class InputScript
                     return false;
                 }
                 Input.SetPointer(_from, false);
+                _frameUsed = true;
                 return true;
             case "drag":
                 if (_phase == 0)
@@ -145,6 +150,7 @@ public sealed class InputScript
                 }
                 if (_phase == DragFrames + 1) { Input.SetPointer(_to, true); _phase++; return false; }
                 Input.SetPointer(_to, false);
+                _frameUsed = true;
                 return true;
             case "key":
                 Input.TryParseKey(c.Args[0], out var key);

@@ -1,0 +1,102 @@
+using Menagerie.Engine;
+using Menagerie.Game;
+
+namespace Menagerie.App;
+
+/// <summary>Sets the run up from the command line and plays it in the window or headless.</summary>
+public static class GameApp
+{
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    public static int Run(AppOptions o)
+    {
+        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
+        }
+        Application.PersistentDataPath = dataDir;
+        Application.IsHeadless = o.Headless;
+        PlayerPrefs.Reload();
+        Log.OpenFile(Path.Combine(dataDir, "menagerie.log"));
+        try
+        {
+            if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
+            return Play(o);
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static int Play(AppOptions o)
+    {
+        GameRandom.Seed(o.Seed ?? Environment.TickCount);
+        GameManager.DevelopmentModeRequested = o.Dev;
+        var width = o.Width ?? 540;
+        var height = o.Height ?? 960;
+        using var host = new GameHost(width, height);
+        GameScenes.RegisterAll(host.Scenes);
+
+        InputScript? script = null;
+        if (o.Script != null)
+        {
+            try { script = InputScript.Parse(host, File.ReadAllText(o.Script), o.Script); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
+        var first = o.Scene ?? GameScenes.FirstScene;
+        if (!host.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"unknown scene '{first}'; scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
+            return 2;
+        }
+
+        // The game does not start on bad data: the report is shown (window) or printed (headless).
+        var problems = DataCheck.Run();
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) Log.Error(p.ToString());
+            Log.Error($"{problems.Count} problem(s) in the data files; the game cannot start.");
+            if (o.Headless) return 1;
+            DataReportScene.Register(host.Scenes, problems);
+            first = DataReportScene.Name;
+        }
+
+        host.Scenes.LoadScene(first);
+        var code = o.Headless ? RunHeadless(host, o, script) : RunWindow(host, o, script);
+        if (script?.Failure != null)
+        {
+            Console.Error.WriteLine(script.Failure);
+            return 1;
+        }
+        return code;
+    }
+
+    static int RunHeadless(GameHost host, AppOptions o, InputScript? script)
+    {
+        if (o.Screenshot != null) Log.Info($"Screenshot {o.Screenshot} skipped: no window to take it from (headless run).");
+        for (var frame = 0; !host.QuitRequested && (o.Frames == null || frame < o.Frames); frame++)
+        {
+            script?.BeforeFrame();
+            host.Tick(HeadlessFrameSeconds);
+            if (script != null && script.Finished && script.Failure == null && o.Frames == null && !host.QuitRequested)
+            {
+                // A script that ran to its end without "quit" ends the run.
+                host.RequestQuit();
+            }
+        }
+        host.RaiseQuit();
+        return host.ExitCode;
+    }
+
+    static int RunWindow(GameHost host, AppOptions o, InputScript? script)
+    {
+        Console.Error.WriteLine("This build has no window backend yet; run with --headless.");
+        return 2;
+    }
+}

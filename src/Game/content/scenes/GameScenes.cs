@@ -1,0 +1,17 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+/// <summary>Every scene of the game, registered by name with its builder.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the app starts in.</summary>
+    public const string FirstScene = GameManager.StartSceneName;
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(GameManager.StartSceneName, StartSceneBuilder.Build);
+        scenes.Register(LoadingSceneManager.SceneName, LoadingSceneBuilder.Build);
+        scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);
+    }
+}

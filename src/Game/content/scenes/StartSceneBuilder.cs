@@ -1,0 +1,18 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+/// <summary>"0.StartScene": the game manager and the sound manager, both of which survive every later scene.</summary>
+public static class StartSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        cam.AddComponent<Camera>().BackgroundColor = Palette.Night;
+
+        var gm = new GameObject("GameManager");
+        gm.AddComponent<GameSetting>();
+        gm.AddComponent<GameManager>();
+    }
+}

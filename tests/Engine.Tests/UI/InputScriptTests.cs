@@ -1,0 +1,104 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Tests.UI;
+
+public class InputScriptTests : IDisposable
+{
+    readonly GameHost _host = new(540, 960);
+    public void Dispose() => _host.Dispose();
+
+    int _clicks;
+    string _dragLog = "";
+
+    void BuildScene(Scene s)
+    {
+        var canvas = Canvas.Create("Canvas");
+        var go = GameObject.CreateUi("PlayButton", canvas.Transform);
+        go.AddComponent<Image>();
+        go.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
+        go.AddComponent<Button>().OnClick.AddListener(() => _clicks++);
+        var label = GameObject.CreateUi("Label", canvas.Transform).AddComponent<Text>();
+        label.Content = "Gold 120";
+        var drag = GameObject.CreateUi("Handle", canvas.Transform);
+        drag.AddComponent<Image>();
+        drag.RectTransform.Place(new Vector2(0.2f, 0.2f), Vector2.Zero, new Vector2(100, 100));
+        drag.AddComponent<DragProbe>().Owner = this;
+    }
+
+    sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public InputScriptTests? Owner;
+        public void OnBeginDrag(PointerEventData e) => Owner!._dragLog += "B";
+        public void OnDrag(PointerEventData e) => Owner!._dragLog = Owner._dragLog.TrimEnd('D') + "D";
+        public void OnEndDrag(PointerEventData e) => Owner!._dragLog += "E";
+    }
+
+    InputScript Start(string text)
+    {
+        _host.Scenes.Register("Menu", BuildScene);
+        _host.Scenes.LoadScene("Menu");
+        return InputScript.Parse(_host, text);
+    }
+
+    void Play(InputScript script, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames && !_host.QuitRequested && !script.Finished; i++)
+        {
+            script.BeforeFrame();
+            _host.Tick(1 / 60f);
+        }
+    }
+
+    [Fact]
+    public void AClickByPathPressesTheButtonThroughThePointer()
+    {
+        var script = Start("wait-until-scene Menu 2\nclick Canvas/PlayButton\nclick PlayButton\nexpect-text Canvas/Label \"Gold 120\"\nquit");
+        Play(script);
+        Assert.Null(script.Failure);
+        Assert.Equal(2, _clicks);
+        Assert.True(_host.QuitRequested);
+        Assert.Equal(0, _host.ExitCode);
+    }
+
+    [Fact]
+    public void ADragMovesThePointerFromOneTargetToTheOther()
+    {
+        var script = Start("drag Canvas/Handle 500,800");
+        Play(script);
+        Assert.Null(script.Failure);
+        Assert.Equal("BDE", _dragLog);
+    }
+
+    [Theory]
+    [InlineData("expect-scene MainMenu", "expected scene 'MainMenu', found 'Menu'")]
+    [InlineData("click Canvas/Missing", "expected an active object at 'Canvas/Missing'")]
+    [InlineData("expect-text Canvas/Label Gold 99", "expected text 'Gold 99' at 'Canvas/Label', found 'Gold 120'")]
+    [InlineData("wait-until-scene Battle 0.2", "expected scene 'Battle' within 0.2 s, found 'Menu'")]
+    public void FailedExpectationsSayWhatWasExpectedAndFoundAndExitWithOne(string line, string message)
+    {
+        Log.ToConsole = false;
+        try
+        {
+            var script = Start("wait 0.05\n" + line + "\nclick PlayButton");
+            Play(script);
+            Assert.NotNull(script.Failure);
+            Assert.Contains("script line 2", script.Failure);
+            Assert.Contains(message, script.Failure);
+            Assert.Equal(1, _host.ExitCode);
+            Assert.Equal(0, _clicks); // nothing after the failure runs
+        }
+        finally { Log.ToConsole = true; }
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    [InlineData("wait soon", "wait needs SECONDS")]
+    [InlineData("key NoSuchKey", "key needs a known key name")]
+    [InlineData("drag OnlyOne", "drag needs FROM and TO")]
+    public void ScriptsThatCannotBeUnderstoodNameTheLine(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(_host, "# comment\n\n" + line, "play.txt"));
+        Assert.StartsWith("play.txt:3:", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+}
