@@ -154,7 +154,7 @@ public class Transform : Component
         else MarkDirty();
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
         if (!wasLive && GameObject.IsLive) GameObject.ActivateTree();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
     }
 
@@ -213,8 +213,8 @@ public class Transform : Component
 
     protected virtual void OnSiblingOrderChanged() { }
 
-    /// <summary>Called after re-parenting; UI rects lay themselves out against the new parent.</summary>
-    protected virtual void OnParentChanged() { }
+    /// <summary>Called after re-parenting; UI rects lay themselves out against the new parent (or keep their place).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     internal void MarkDirty()
     {

@@ -50,6 +50,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
+        UiFrame.EnsureHooked();
         Live.Add(this);
         Live.Sort((a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         SyncRoot();
@@ -71,7 +72,10 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Every frame: screen-space roots follow the screen; world-space ones may face the camera.</summary>
+    /// <summary>
+    /// Every frame, before pointer events and again just before drawing: screen-space roots follow the screen;
+    /// world-space ones may face the camera (as it stands after this frame's moves).
+    /// </summary>
     public static void SyncAll()
     {
         foreach (var c in Live.ToArray())

@@ -94,14 +94,29 @@ public sealed class RectTransform : Transform
         return this;
     }
 
-    protected override void OnParentChanged() => Relayout();
+    protected override void OnParentChanged(bool worldPositionStays)
+    {
+        // Kept in place: the offset from the new anchors is whatever puts the element where it already is.
+        if (worldPositionStays)
+        {
+            var lp = LocalPosition;
+            _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorOrigin();
+        }
+        Relayout();
+    }
 
-    void Relayout()
+    /// <summary>Where in the parent's space an anchored position of zero puts the pivot.</summary>
+    Vector2 AnchorOrigin()
     {
         var ps = ParentSize;
         var pp = Parent is RectTransform p ? p._pivot : Vector2.Zero;
         var anchorRef = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
-        var xy = -pp * ps + ps * anchorRef + _anchoredPosition;
+        return -pp * ps + ps * anchorRef;
+    }
+
+    void Relayout()
+    {
+        var xy = AnchorOrigin() + _anchoredPosition;
         var lp = LocalPosition;
         if (lp.X != xy.X || lp.Y != xy.Y) LocalPosition = new Vector3(xy, lp.Z);
         foreach (var c in Children)

@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Menagerie.Engine.Desktop;
+
+/// <summary>
+/// Plays the mixer through the sound device. Raylib asks for samples from its audio thread through a stream
+/// callback, so sound keeps flowing even when a frame takes long (scene builds). With no device the game runs
+/// silent and says so once.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    const int Rate = 48000;
+    const int OutChannels = 2;
+
+    static RaylibAudioOutput? _active;
+    static IAudioOutput? _current;
+    static bool _toldSilent;
+
+    AudioStream _stream;
+    bool _open;
+    int _failures;
+
+    public AudioMixer Mixer { get; }
+    public bool IsSilent => false;
+    public int SampleRate => Rate;
+
+    RaylibAudioOutput(AudioMixer mixer) { Mixer = mixer; }
+
+    /// <summary>Opens the device and starts streaming the mix; falls back to a silent output when there is no device.</summary>
+    public static IAudioOutput Start(AudioMixer mixer)
+    {
+        Stop();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            if (!_toldSilent) { _toldSilent = true; Log.Info("No audio device: the game runs silent."); }
+            _current = new SilentAudioOutput(mixer);
+            return _current;
+        }
+        var output = new RaylibAudioOutput(mixer);
+        output._stream = Raylib.LoadAudioStream(Rate, 32, OutChannels);
+        _active = output;
+        Raylib.SetAudioStreamCallback(output._stream, &Fill);
+        Raylib.PlayAudioStream(output._stream);
+        output._open = true;
+        _current = output;
+        return output;
+    }
+
+    /// <summary>Stops whatever output <see cref="Start"/> made and closes the device.</summary>
+    public static void Stop()
+    {
+        var current = _current;
+        _current = null;
+        current?.Dispose();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * OutChannels);
+        var output = _active;
+        if (output == null) { span.Clear(); return; }
+        try { output.Mixer.Mix(span, Rate, OutChannels); }
+        catch (Exception e)
+        {
+            // An exception must not cross into the native audio thread; silence this buffer and report.
+            span.Clear();
+            if (Interlocked.Increment(ref output._failures) == 1) Log.Error($"Audio mixing failed: {e}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.StopAudioStream(_stream);
+        _active = null;
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}
