@@ -60,6 +60,11 @@ public sealed class GameHost : IDisposable
         Input.Reset();
         Screen.Reset(screenWidth, screenHeight);
         Tags.ResetLayers();
+        // Objects of an earlier host (tests make many) must not be seen as cameras, lights or things to draw.
+        Camera.ResetLive();
+        Light.ResetLive();
+        Canvas.ResetLive();
+        MeshRenderer.ResetLive();
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
     }

@@ -34,6 +34,8 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllCameras => Live;
 
+    internal static void ResetLive() => Live.Clear();
+
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);
 
@@ -102,6 +104,8 @@ public sealed class Light : Component
     public float Range { get; set; } = 10f;
 
     public static IReadOnlyList<Light> AllLights => Live;
+
+    internal static void ResetLive() => Live.Clear();
 
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);

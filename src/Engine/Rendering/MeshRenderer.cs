@@ -3,6 +3,11 @@ namespace Menagerie.Engine;
 /// <summary>Draws a mesh with the object's transform, lit by the scene's sun and ambient light.</summary>
 public sealed class MeshRenderer : Component
 {
+    static readonly List<MeshRenderer> Live = new();
+
+    /// <summary>Every enabled renderer on an active object, so a backend never walks the scene to draw.</summary>
+    public static IReadOnlyList<MeshRenderer> AllLive => Live;
+
     public Mesh? Mesh { get; set; }
     public Color Color { get; set; } = Color.White;
 
@@ -16,6 +21,33 @@ public sealed class MeshRenderer : Component
     public int SortingOrder { get; set; }
 
     public bool IsTransparent => Color.A < 0.999f;
+
+    int _liveIndex = -1;
+
+    // Swap-remove keeps enabling and disabling O(1) with thousands of parts; draw order is the backend's business.
+    protected internal override void OnEnable()
+    {
+        if (_liveIndex >= 0) return;
+        _liveIndex = Live.Count;
+        Live.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_liveIndex < 0) return;
+        var last = Live[^1];
+        Live[_liveIndex] = last;
+        last._liveIndex = _liveIndex;
+        Live.RemoveAt(Live.Count - 1);
+        _liveIndex = -1;
+    }
+
+    /// <summary>A new host starts with no renderers: objects of an earlier host are never drawn.</summary>
+    internal static void ResetLive()
+    {
+        foreach (var r in Live) r._liveIndex = -1;
+        Live.Clear();
+    }
 
     /// <summary>Makes a child object with a primitive mesh: the usual way models are put together.</summary>
     public static MeshRenderer CreatePrimitive(string name, Mesh mesh, Color color, Transform? parent = null)

@@ -27,6 +27,8 @@ public sealed class Canvas : Component
 
     public static IReadOnlyList<Canvas> AllCanvases => Live;
 
+    internal static void ResetLive() => Live.Clear();
+
     public RectTransform RectTransform => GameObject.RectTransform;
 
     /// <summary>Screen pixels per canvas unit.</summary>
