@@ -94,7 +94,7 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         stageData = gm.GetStageData(targetGrid, gm.GetStageNumber(targetGrid));
         if (!gm.PublishMode && gm.edittingSetting.CSVOnline && !gm.edittingSetting.PlayMode) stageData = gm.GetStageData_Edtting();
         if (grid != null) gm.LoadPlayerUnits_Grid(grid.Grid, grid);
-        gm.LoadTargetstage(targetGrid, this);
+        gm.LoadStage(gm.LeadMap(gm.ReturnGridName(targetGrid), gm.GetStageNumber(targetGrid)), this);
         checkGoldBoostAd = gm.CheckBoostAd(GameManager.BoostType.Gold);
     }
 

@@ -18,9 +18,6 @@ public sealed partial class GameManager
     /// <summary>True while the start-up routine runs; no save is written then.</summary>
     public bool GameLoaderLoading;
 
-    /// <summary>The boost that the pending rewarded ad grants.</summary>
-    public int boostType;
-
     /// <summary>Whether this object won the single-instance check (a second manager never does).</summary>
     bool _isInstance;
 
