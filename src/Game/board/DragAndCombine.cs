@@ -170,7 +170,7 @@ public sealed class DragAndCombine : Component, IPointerDownHandler, IDragHandle
         var move = new List<Slot>();
         var merge = new List<Slot>();
         var p = Transform.Position;
-        var hits = Physics.OverlapBox(new Vector3(p.X, 0f, p.Z), posVariable.HalfExtents, Quaternion.Identity, slotLayer);
+        var hits = Physics.OverlapBox(new Vector3(p.X, 0f, p.Z), posVariable.HalfExtents, Quaternion.Identity, slotLayer, QueryTriggerInteraction.Collide);
         foreach (var hit in hits)
         {
             var slot = hit.GetComponent<Slot>() ?? hit.GetComponentInParent<Slot>();

@@ -14,6 +14,7 @@ public sealed partial class BarrierAi : Component
     {
         body = GetComponent<Body>() ?? AddComponent<Body>();
         body.unitTeam = Body.UnitTeam.Enemy;
+        if (body.co != null) body.co.Enabled = true;
         diy = false;
         body.stat.DefaultHp = body.stat.Hp = info.Hp;
         body.HpbarHeight = 3f;
