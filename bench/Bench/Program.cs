@@ -24,10 +24,12 @@ public static partial class BenchRegistry
 {
     static partial void RegisterPhysics();
     static partial void RegisterBattle();
+    static partial void RegisterEffects();
 
     public static void RegisterAll()
     {
         RegisterPhysics();
         RegisterBattle();
+        RegisterEffects();
     }
 }

@@ -1,4 +1,5 @@
 using Menagerie.Engine;
+using Menagerie.Engine.Desktop;
 using Menagerie.Game;
 
 namespace Menagerie.App;
@@ -96,7 +97,19 @@ public static class GameApp
 
     static int RunWindow(GameHost host, AppOptions o, InputScript? script)
     {
-        Console.Error.WriteLine("This build has no window backend yet; run with --headless.");
-        return 2;
+        var options = new DesktopOptions
+        {
+            MaxFrames = o.Frames,
+            ScreenshotPath = o.Screenshot,
+            FeedMouse = script == null,
+            BeforeFrame = script == null ? null : script.BeforeFrame,
+        };
+        if (o.Width != null)
+        {
+            options.Width = o.Width.Value;
+            options.Height = o.Height!.Value;
+            options.SizeFromCommandLine = true;
+        }
+        return DesktopRunner.Run(host, options);
     }
 }

@@ -14,6 +14,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     const int Rate = 48000;
     const int OutChannels = 2;
 
+    // Raylib's pan law leaves 11/16 of the level in each channel at the centre (measured: a quarter-scale tone came
+    // back at 0.172); the stream volume gives that back, so the device plays the mix at the level it was mixed.
+    const float CentrePanMakeUp = 16f / 11f;
+
     static RaylibAudioOutput? _active;
     static IAudioOutput? _current;
     static bool _toldSilent;
@@ -43,6 +47,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         output._stream = Raylib.LoadAudioStream(Rate, 32, OutChannels);
         _active = output;
         Raylib.SetAudioStreamCallback(output._stream, &Fill);
+        Raylib.SetAudioStreamVolume(output._stream, CentrePanMakeUp);
         Raylib.PlayAudioStream(output._stream);
         output._open = true;
         _current = output;

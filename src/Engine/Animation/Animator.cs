@@ -86,7 +86,13 @@ public sealed class Animator : Component
             _bound = null;
             _controller = value;
             _playVersion++;
-            EnsureController();
+            try { EnsureController(); }
+            catch
+            {
+                // A broken controller is refused outright rather than failing again every frame.
+                _controller = null;
+                throw;
+            }
         }
     }
 

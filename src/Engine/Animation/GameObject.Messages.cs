@@ -12,23 +12,23 @@ public interface IAnimationEventReceiver
 public sealed partial class GameObject
 {
     /// <summary>
-    /// Calls the instance method <paramref name="methodName"/> (public or not) on every component of this object
-    /// that has one taking no parameter or one int, float or string parameter; the value goes to a matching
-    /// parameter, a parameterless method ignores it. Engine components do not receive messages; hidden objects get
+    /// Calls the instance method <paramref name="name"/> (public or not) on every component of this object
+    /// that has one taking no parameter or one int, float or string parameter; <paramref name="arg"/> goes to a
+    /// matching parameter, a parameterless method ignores it. Engine components do not receive messages; hidden objects get
     /// none. Returns how many components received it.
     /// </summary>
-    public int SendMessage(string methodName, object? value = null)
+    public int SendMessage(string name, object? arg = null)
     {
-        if (!ActiveInHierarchy || string.IsNullOrEmpty(methodName)) return 0;
+        if (!ActiveInHierarchy || string.IsNullOrEmpty(name)) return 0;
         var count = 0;
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.IsDestroyed) continue;
-            var entry = MessageTable.Find(c.GetType(), methodName);
+            var entry = MessageTable.Find(c.GetType(), name);
             if (entry == null) continue;
-            try { if (entry.Send(c, value)) count++; }
-            catch (Exception ex) { ReportReceiverFailure(c, methodName, ex); count++; }
+            try { if (entry.Send(c, arg)) count++; }
+            catch (Exception ex) { ReportReceiverFailure(c, name, ex); count++; }
         }
         return count;
     }

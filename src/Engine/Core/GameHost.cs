@@ -102,8 +102,8 @@ public sealed class GameHost : IDisposable
 
     internal void ScheduleDestroy(EngineObject target)
     {
+        // Always at the end of a frame (the next one, when called between frames), as game code expects.
         if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
-        if (!InFrame) FlushDestroyed();
     }
 
     internal void ScheduleDestroy(GameObject go, float at) => _timedDestroys.Add((go, at));

@@ -62,8 +62,14 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
-    public void Register(string name, Action<Scene> build)
-        => _builders[name] = scene => { build(scene); return Array.Empty<float>(); };
+    public void Register(string name, Action<Scene> build) => _builders[name] = scene => BuildOnce(scene, build);
+
+    // An iterator, so the build runs when the load steps it (inside the scene being built), not when it is asked for.
+    static IEnumerable<float> BuildOnce(Scene scene, Action<Scene> build)
+    {
+        build(scene);
+        yield return 1f;
+    }
 
     public void Register(string name, SteppedBuilder build) => _builders[name] = build;
 

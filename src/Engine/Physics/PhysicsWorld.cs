@@ -62,6 +62,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     List<Pair> _triggers = new(), _triggersNext = new();
     readonly HashSet<ulong> _triggerSeen = new();
     readonly List<Sample> _samples = new();
+    readonly List<Event> _exits = new();
     readonly List<Event> _events = new();
     readonly List<Event> _pendingExits = new();
     readonly List<Event> _draining = new();
@@ -691,7 +692,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (j >= now.Count || (i < before.Count && before[i].Key < now[j].Key))
             {
                 var p = before[i++];
-                if (!p.Dead) _events.Add(new Event(Kind.Exit, trigger, Exited(p)));
+                if (!p.Dead) _exits.Add(new Event(Kind.Exit, trigger, Exited(p)));
             }
             else if (i >= before.Count || now[j].Key < before[i].Key)
             {
@@ -738,12 +739,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         try
         {
+            // Exits first: a pair that turned from solid to trigger leaves one kind before it enters the other.
             DrainPendingExits();
+            for (var k = 0; k < _exits.Count; k++) Deliver(_exits[k]);
             for (var k = 0; k < _events.Count; k++) Deliver(_events[k]);
             DrainPendingExits();
         }
         finally
         {
+            _exits.Clear();
             _events.Clear();
             _collision.End();
         }

@@ -411,6 +411,8 @@ public static class DataCheck
                     if (n >= stages) problems.Add(file, k + 1, 2, $"stage {n} is not in {tables[g].Name}, which has {stages} stages");
                     if (at.Count == 2) problems.Add(file, k + 1, 1, $"stage {n} has a second block (the first is at line {at[0] + 1}); the game reads only the first");
                 }
+                // With carriage returns the headers do not match at all; one report says it all.
+                if (reportedCr) continue;
                 for (var n = 0; n < stages; n++)
                 {
                     if (!headers.ContainsKey(n))

@@ -46,7 +46,7 @@ internal sealed class DesignerDataLoader
         => Path.GetRelativePath(Path.GetFullPath(Resources.Root), fullPath).Replace('\\', '/');
 
     /// <summary>The parsed root of a designer file, or null (reported) if it is missing or not JSON.</summary>
-    JsonNode? Open(string resource, out string file)
+    LocatedJson? Open(string resource, out string file)
     {
         var full = Resources.FindFile(resource);
         if (full == null)
@@ -56,7 +56,7 @@ internal sealed class DesignerDataLoader
             return null;
         }
         file = RelativeName(full);
-        var root = JsonNode.Parse(File.ReadAllText(full), out var error);
+        var root = LocatedJson.Parse(File.ReadAllText(full), out var error);
         if (error is { } e) _problems.Add(file, e.Line, e.Column, e.Message);
         return root;
     }
@@ -68,10 +68,10 @@ internal sealed class DesignerDataLoader
         Locations[$"{f.Path}.{key}"] = (f.File, at.Line, at.Column);
     }
 
-    void RememberItem(string file, JsonNode node, string path) => Locations[path] = (file, node.Line, node.Column);
+    void RememberItem(string file, LocatedJson node, string path) => Locations[path] = (file, node.Line, node.Column);
 
     /// <summary>The items of a top-level list file.</summary>
-    List<JsonNode> OpenList(string resource, string name, out string file)
+    List<LocatedJson> OpenList(string resource, string name, out string file)
     {
         var root = Open(resource, out file);
         if (root == null) return new();
@@ -107,28 +107,28 @@ internal sealed class DesignerDataLoader
         var root = Open(DesignerFiles.GameSetting, out var file);
         if (root == null) return;
         var f = new JsonFields(_problems, file, root, "GameSetting");
-        gs.MaxInventory = f.Int(nameof(gs.MaxInventory), 1);
-        gs.MaxStatusLv = f.Int(nameof(gs.MaxStatusLv), 1);
-        gs.MaxDataStatLv = f.Int(nameof(gs.MaxDataStatLv), 1);
-        gs.DefaultRecruitSpeed = f.Float(nameof(gs.DefaultRecruitSpeed), 0);
-        gs.DefaultRecruitLimit = f.Int(nameof(gs.DefaultRecruitLimit), 0);
-        gs.DefaultFieldLimit = f.Int(nameof(gs.DefaultFieldLimit), 0);
-        gs.MaxMainStage = f.Int(nameof(gs.MaxMainStage), 0);
-        gs.MaxCanyonStage = f.Int(nameof(gs.MaxCanyonStage), 0);
-        gs.MaxJungleStage = f.Int(nameof(gs.MaxJungleStage), 0);
-        gs.MaxSafriaStage = f.Int(nameof(gs.MaxSafriaStage), 0);
-        gs.RaidDifficultyMax = f.Int(nameof(gs.RaidDifficultyMax), 0, 3);
-        gs.hpVariable = f.Float(nameof(gs.hpVariable), 0);
-        gs.atkVariable = f.Float(nameof(gs.atkVariable), 0);
-        gs.adkSpdVariable = f.Float(nameof(gs.adkSpdVariable), 0);
-        gs.spdVriable = f.Float(nameof(gs.spdVriable), 0);
-        gs.resistVariable = f.Float(nameof(gs.resistVariable), 0);
-        gs.missVariable = f.Float(nameof(gs.missVariable), 0);
-        gs.lifeStealVariable = f.Float(nameof(gs.lifeStealVariable), 0);
-        gs.epivLvVariable = f.Float(nameof(gs.epivLvVariable), 0);
-        gs.DefaultSpawnPrice = f.Int(nameof(gs.DefaultSpawnPrice), 0);
-        gs.SpawnPriceVariable = f.Float(nameof(gs.SpawnPriceVariable), 0);
-        gs.QuestRewardVariable = f.Float(nameof(gs.QuestRewardVariable), 0);
+        gs.MaxInventory = f.Int(nameof(gs.MaxInventory), 1, fallback: gs.MaxInventory);
+        gs.MaxStatusLv = f.Int(nameof(gs.MaxStatusLv), 1, fallback: gs.MaxStatusLv);
+        gs.MaxDataStatLv = f.Int(nameof(gs.MaxDataStatLv), 1, fallback: gs.MaxDataStatLv);
+        gs.DefaultRecruitSpeed = f.Float(nameof(gs.DefaultRecruitSpeed), 0, fallback: gs.DefaultRecruitSpeed);
+        gs.DefaultRecruitLimit = f.Int(nameof(gs.DefaultRecruitLimit), 0, fallback: gs.DefaultRecruitLimit);
+        gs.DefaultFieldLimit = f.Int(nameof(gs.DefaultFieldLimit), 0, fallback: gs.DefaultFieldLimit);
+        gs.MaxMainStage = f.Int(nameof(gs.MaxMainStage), 0, fallback: gs.MaxMainStage);
+        gs.MaxCanyonStage = f.Int(nameof(gs.MaxCanyonStage), 0, fallback: gs.MaxCanyonStage);
+        gs.MaxJungleStage = f.Int(nameof(gs.MaxJungleStage), 0, fallback: gs.MaxJungleStage);
+        gs.MaxSafriaStage = f.Int(nameof(gs.MaxSafriaStage), 0, fallback: gs.MaxSafriaStage);
+        gs.RaidDifficultyMax = f.Int(nameof(gs.RaidDifficultyMax), 0, 3, fallback: gs.RaidDifficultyMax);
+        gs.hpVariable = f.Float(nameof(gs.hpVariable), 0, fallback: gs.hpVariable);
+        gs.atkVariable = f.Float(nameof(gs.atkVariable), 0, fallback: gs.atkVariable);
+        gs.adkSpdVariable = f.Float(nameof(gs.adkSpdVariable), 0, fallback: gs.adkSpdVariable);
+        gs.spdVriable = f.Float(nameof(gs.spdVriable), 0, fallback: gs.spdVriable);
+        gs.resistVariable = f.Float(nameof(gs.resistVariable), 0, fallback: gs.resistVariable);
+        gs.missVariable = f.Float(nameof(gs.missVariable), 0, fallback: gs.missVariable);
+        gs.lifeStealVariable = f.Float(nameof(gs.lifeStealVariable), 0, fallback: gs.lifeStealVariable);
+        gs.epivLvVariable = f.Float(nameof(gs.epivLvVariable), 0, fallback: gs.epivLvVariable);
+        gs.DefaultSpawnPrice = f.Int(nameof(gs.DefaultSpawnPrice), 0, fallback: gs.DefaultSpawnPrice);
+        gs.SpawnPriceVariable = f.Float(nameof(gs.SpawnPriceVariable), 0, fallback: gs.SpawnPriceVariable);
+        gs.QuestRewardVariable = f.Float(nameof(gs.QuestRewardVariable), 0, fallback: gs.QuestRewardVariable);
         foreach (var key in new[] { nameof(gs.MaxMainStage), nameof(gs.MaxCanyonStage), nameof(gs.MaxJungleStage), nameof(gs.MaxSafriaStage), nameof(gs.MaxStatusLv), nameof(gs.resistVariable), nameof(gs.missVariable) })
             Remember(f, key);
         f.Done();

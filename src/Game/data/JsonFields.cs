@@ -12,14 +12,14 @@ internal sealed class JsonFields
     readonly HashSet<string> _used = new();
 
     public string File { get; }
-    public JsonNode Node { get; }
+    public LocatedJson Node { get; }
 
     /// <summary>The object's place in the file, for messages ("worldList[1].spawnSlot0").</summary>
     public string Path { get; }
 
     public bool IsObject => Node.Kind == JsonValueKind.Object;
 
-    public JsonFields(DataProblems problems, string file, JsonNode node, string path)
+    public JsonFields(DataProblems problems, string file, LocatedJson node, string path)
     {
         _problems = problems;
         File = file;
@@ -28,10 +28,10 @@ internal sealed class JsonFields
         if (!IsObject) Problem(node, $"{path} must be an object {{ ... }}, found {node.KindName}");
     }
 
-    public void Problem(JsonNode at, string message) => _problems.Add(File, at.Line, at.Column, message);
+    public void Problem(LocatedJson at, string message) => _problems.Add(File, at.Line, at.Column, message);
 
     /// <summary>The value of a field, or null (reported) when it is missing.</summary>
-    public JsonNode? Get(string key, string kindText, bool optional = false)
+    public LocatedJson? Get(string key, string kindText, bool optional = false)
     {
         if (!IsObject) return null;
         _used.Add(key);
@@ -157,7 +157,7 @@ internal sealed class JsonFields
         return v == null ? null : new JsonFields(_problems, File, v, $"{Path}.{key}");
     }
 
-    public List<JsonNode> Array(string key)
+    public List<LocatedJson> Array(string key)
     {
         var v = Get(key, "a list [ ... ]");
         if (v == null) return new();

@@ -57,7 +57,7 @@ public sealed partial class GameManager
             if (g is (int)GridType.World_CanyonGrid or (int)GridType.World_JungleGrid or (int)GridType.World_SafariGrid)
             {
                 AddQuestProcess(QuestProceeType.World_Clear);
-                UnlockWorldStage(WorldOfGrid(g));
+                UnlockWorldStage(ConvertGridToWorld(g));
             }
             else
             {
@@ -85,13 +85,6 @@ public sealed partial class GameManager
         while (p.isClear.Count <= stageIndex) p.isClear.Add(false);
         p.isClear[stageIndex] = true;
     }
-
-    static int WorldOfGrid(int grid) => grid switch
-    {
-        (int)GridType.World_SafariGrid => (int)WorldType.Safari,
-        (int)GridType.World_JungleGrid => (int)WorldType.Jungle,
-        _ => (int)WorldType.Canyon,
-    };
 
     static readonly AchieveType[] WorldAchievements = { AchieveType.WorldCanyonClear, AchieveType.WorldJungleClear, AchieveType.WorldSavannaClear };
 

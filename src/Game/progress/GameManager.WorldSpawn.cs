@@ -163,4 +163,7 @@ public sealed partial class GameManager
             }
         }
     }
+
+    /// <summary>The player's progress on a world (a <see cref="WorldType"/>; any other value Canyon).</summary>
+    PlayerStageData PlayerWorldStageData(int world) => GetPlayerStagaeData(ConvertWorldToGrid(world));
 }

@@ -303,6 +303,7 @@ public class AnimatorStateMachineTests
         var e = Assert.Throws<InvalidOperationException>(() => animator.Controller = c);
 
         Assert.Contains(message, e.Message);
+        Assert.Null(animator.Controller);
     }
 
     [Fact]

@@ -209,6 +209,7 @@ public class FrameLoopTests : IDisposable
         a.GameObject.SetActive(false);
         b.GameObject.Destroy();
         c.StopCoroutine(handle);
+        _host.Tick(1 / 60f);
         a.GameObject.SetActive(true); // showing it again does not resume the routine
         _host.Run(30);
         Assert.DoesNotContain("a:done", a.Log);
@@ -264,6 +265,8 @@ public class FrameLoopTests : IDisposable
         var go = new GameObject("x");
         GameObject? alias = go;
         go.Destroy();
+        Assert.False(alias == null); // still there until the frame ends
+        _host.Tick(1 / 60f);
         Assert.True(alias == null);
         Assert.False(alias != null);
         Assert.True(alias is not null); // the reference itself is still there

@@ -75,6 +75,21 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void APlainBuilderLoadedInTheBackgroundBuildsIntoTheNewSceneNotTheCurrentOne()
+    {
+        _host.Scenes.Register("Loading", s => new GameObject("Bar"));
+        _host.Scenes.Register("Menu", s => new GameObject("Title"));
+        _host.Scenes.LoadScene("Loading");
+        var op = _host.Scenes.LoadSceneAsync("Menu");
+        _host.RunUntil(() => op.IsDone, 1f);
+        Assert.Equal("Menu", _host.Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Title"));
+        Assert.Null(GameObject.Find("Bar"));
+        _host.Run(5);
+        Assert.NotNull(GameObject.Find("Title"));
+    }
+
+    [Fact]
     public void TemplatesMakeFreshTrees()
     {
         var t = new Template("Unit", parent =>

@@ -89,7 +89,7 @@ public sealed class PlayerSaveTests : IDisposable
     {
         var p = Player.NewRecord();
         p.info.unitSaveList.Add(new UnitSaveInfo { UnitId = "0_2", GlobalIndex = 0, LocalIndex = 2, BasePosition = new Vector2Int(3, 4), Size = new Vector2Int(1, 2) });
-        JsonNode node = JsonNode.Parse(PlayerJson.Write(p))!;
+        System.Text.Json.Nodes.JsonNode node = System.Text.Json.Nodes.JsonNode.Parse(PlayerJson.Write(p))!;
         foreach (var part in path.Split('.', StringSplitOptions.RemoveEmptyEntries))
             node = int.TryParse(part, out var k) ? node[k]! : node[part]!;
         Assert.Equal(keys, node.AsObject().Select(kv => kv.Key));

@@ -43,6 +43,15 @@ public sealed class ProgressFixture : IDisposable
     public PlayerInfoData Info => Gm.player.info;
     public string SavePath => Gm.SaveFilePath;
 
+    /// <summary>Quits (saving the record) and starts again, reading the record back from the file.</summary>
+    public void Restart(long secondsAway = 0)
+    {
+        Gm.PlayerSave();
+        Gm.player = Player.NewRecord();
+        _now += secondsAway;
+        Gm.PlayerLoad();
+    }
+
     public void WriteSaveText(string text)
     {
         Directory.CreateDirectory(Gm.PlayersaveDirectory);

@@ -8,7 +8,7 @@ namespace Menagerie.Game;
 /// A JSON value with the line and column where it starts, so that a bad value in a designer file can be reported
 /// where the designer typed it.
 /// </summary>
-internal sealed class JsonNode
+internal sealed class LocatedJson
 {
     public JsonValueKind Kind;
     public int Line;
@@ -16,8 +16,8 @@ internal sealed class JsonNode
     public string Text = "";
     public double Number;
     public bool Bool;
-    public List<JsonNode> Items = new();
-    public List<KeyValuePair<string, JsonNode>> Properties = new();
+    public List<LocatedJson> Items = new();
+    public List<KeyValuePair<string, LocatedJson>> Properties = new();
 
     public string KindName => Kind switch
     {
@@ -32,7 +32,7 @@ internal sealed class JsonNode
     };
 
     /// <summary>Parses a whole text; a syntax error comes back as <paramref name="error"/> with its position.</summary>
-    public static JsonNode? Parse(string text, out (int Line, int Column, string Message)? error)
+    public static LocatedJson? Parse(string text, out (int Line, int Column, string Message)? error)
     {
         error = null;
         var bytes = Encoding.UTF8.GetBytes(text);
@@ -69,10 +69,10 @@ internal sealed class JsonNode
         return (i > 0 ? message[..i] : message).TrimEnd('.', ' ');
     }
 
-    static JsonNode ReadValue(ref Utf8JsonReader reader, byte[] bytes, List<int> lineStarts)
+    static LocatedJson ReadValue(ref Utf8JsonReader reader, byte[] bytes, List<int> lineStarts)
     {
         var (line, col) = Position(bytes, lineStarts, (int)reader.TokenStartIndex);
-        var node = new JsonNode { Line = line, Column = col };
+        var node = new LocatedJson { Line = line, Column = col };
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Menagerie.Engine;
+using Menagerie.Engine.Desktop;
+using Raylib_cs;
+using EColor = Menagerie.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Menagerie.Tests.Effects;
+
+public class EffectsPassTests
+{
+    const int W = 320, H = 240;
+
+    /// <summary>Draws the registered passes the way the renderer does (a camera at the origin looking down +Z) and reads the pixels back.</summary>
+    static RColor[,] Render(Action? opaque = null)
+    {
+        var rt = Raylib.LoadRenderTexture(W, H);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(RColor.Black);
+        var cam = new Camera3D(new Vector3(0, 0, 0), new Vector3(0, 0, 1), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(cam);
+        opaque?.Invoke();
+        foreach (var pass in RenderPasses.AfterOpaque) pass();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        var pixels = new RColor[W, H];
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+                pixels[x, y] = Raylib.GetImageColor(img, x, y);
+        Raylib.UnloadImage(img);
+        Raylib.UnloadRenderTexture(rt);
+        return pixels;
+    }
+
+    /// <summary>Screen pixel of an engine point for the camera above (60 degrees high view).</summary>
+    static (int x, int y) Project(Vector3 p)
+    {
+        var perUnit = H / 2f / (MathF.Tan(30f * MathF.PI / 180f) * p.Z);
+        return ((int)MathF.Round(W / 2f + p.X * perUnit), (int)MathF.Round(H / 2f - p.Y * perUnit));
+    }
+
+    [Fact]
+    public void Particles_and_trails_land_on_their_side_of_the_screen_behind_nearer_opaque_things()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        using var host = new GameHost();
+        EffectsPass.Install();
+
+        var glow = new GameObject("Glow").AddComponent<ParticleSystem>();
+        glow.Transform.Position = new Vector3(2, 0, 10);
+        glow.Blend = EffectBlend.Additive;
+        glow.EmissionRate = 0f;
+        glow.StartSpeed = 0f;
+        glow.ShapeRadius = 0f;
+        glow.StartSize = 1.5f;
+        glow.StartLifetime = 10f;
+        glow.StartColor = new EColor(1, 0, 0);
+        glow.Emit(4);
+
+        var bullet = new GameObject("Bullet");
+        var trail = bullet.AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        trail.StartWidth = trail.EndWidth = 0.6f;
+        trail.Color = new EColor(0, 1, 0);
+        trail.MinVertexDistance = 0.05f;
+        for (var i = 0; i <= 20; i++)
+        {
+            bullet.Transform.Position = new Vector3(-2, -1.5f + 0.15f * i, 10);
+            host.Tick(1f / 60f);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "effects");
+        try
+        {
+            var (gx, gy) = Project(new Vector3(2, 0, 10));
+            var (tx, ty) = Project(new Vector3(-2, 0, 10));
+            // A small box between the camera and the glow's centre; the ribbon passes behind nothing.
+            var px = Render(() => Raylib.DrawCube(new Vector3(-1, 0, 5), 0.2f, 0.2f, 0.2f, RColor.Blue));
+
+            Assert.True(gx > W / 2 && tx < W / 2);
+            var glowEdge = px[gx + 8, gy];
+            Assert.True(glowEdge.R > 150 && glowEdge.G < 40 && glowEdge.B < 40, $"glow edge {glowEdge}");
+            var covered = px[gx, gy];
+            Assert.True(covered.B > 200 && covered.R < 40, $"box over the glow {covered}");
+            var ribbon = px[tx, ty];
+            Assert.True(ribbon.G > 200 && ribbon.R < 40, $"ribbon {ribbon}");
+            foreach (var (x, y) in new[] { (W / 2, H / 2), (gx, 10), (tx, 10), (tx + 30, ty) })
+                Assert.True(px[x, y].R < 20 && px[x, y].G < 20, $"background at {x},{y} is {px[x, y]}");
+
+            glow.Clear();
+            trail.Clear();
+            var empty = Render();
+            Assert.True(empty[gx + 8, gy].R < 20 && empty[tx, ty].G < 20);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+}
