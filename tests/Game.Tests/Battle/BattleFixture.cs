@@ -79,8 +79,9 @@ public sealed class BattleFixture : IDisposable
     }
 
     /// <summary>Drags with the pointer from one world point to another over a few frames, then releases.</summary>
+    /// <summary>The target is aimed at where a dragged unit floats, as a player watching the unit would.</summary>
     public void DragWorld(Vector3 from, Vector3 to, int steps = 10)
-        => DragScreen(ScreenOf(from), ScreenOf(to), steps);
+        => DragScreen(ScreenOf(from), ScreenOf(new Vector3(to.X, 1f, to.Z)), steps);
 
     public void DragScreen(Vector2 a, Vector2 b, int steps = 10)
     {

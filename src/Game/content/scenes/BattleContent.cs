@@ -31,7 +31,8 @@ public static class BattleContent
         var go = new GameObject("Slot", parent);
         Look(go, Mesh.Quad, SlotColor);
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.1f, 1.1f, 0.05f);
+        // Smaller than the tile, so a unit held a little off a slot's centre still reads as over that slot.
+        box.Size = new Vector3(0.8f, 0.8f, 0.05f);
         box.IsTrigger = true;
         Overlay(go, "CheckObject", MoveColor, 1.0f, -0.01f);
         Overlay(go, "MergeSlotObject", MergeColor, 1.0f, -0.015f);

@@ -11,12 +11,14 @@ public static class BattleSceneBuilder
     public const int BenchSlots = 20;
     public static readonly Vector3 EnemyGridOrigin = new(-3.5f, 0f, 17f);
 
-    // The three views of a portrait window. The board view looks straight down the board's long axis (rows along X
-    // run up the screen, columns along Z across it); the battle view looks from behind the player's side.
+    // The three views of a portrait window. Board and bench are seen from straight above, the board's rows running
+    // up the screen and its columns across it; the dragged unit's plane (depth 25, or 15 on the bench view) is then
+    // exactly its floating height, so a unit stays under the finger. The battle is seen from behind the player's side.
+    public const float ViewFieldOfView = 60f;
     public static readonly Vector3 MainPos = new(7.8f, 26f, 1.9f);
-    public static readonly Quaternion MainRot = Vec.Euler(80f, -90f, 0f);
-    public static readonly Vector3 InventoryPos = new(9.5f, 16.5f, 1.9f);
-    public static readonly Quaternion InventoryRot = Vec.Euler(70f, -90f, 0f);
+    public static readonly Quaternion MainRot = Vec.Euler(90f, -90f, 0f);
+    public static readonly Vector3 InventoryPos = new(8f, 16f, 1.9f);
+    public static readonly Quaternion InventoryRot = Vec.Euler(90f, -90f, 0f);
     public static readonly Vector3 BattlePos = new(5.5f, 34f, 0f);
     public static readonly Quaternion BattleRot = Vec.Euler(62f, 0f, 0f);
 
@@ -29,7 +31,7 @@ public static class BattleSceneBuilder
         cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = look.Sky;
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = ViewFieldOfView;
         camera.FarClip = 300f;
         cam.Transform.SetPositionAndRotation(MainPos, MainRot);
 

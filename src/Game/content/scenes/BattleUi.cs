@@ -73,23 +73,23 @@ public static class BattleUi
         catcher.YieldToWorld = true;
         touch.AddComponent<TouchZone>();
 
-        var back = RoundButton("BackButton", main, "<", Palette.PanelLight, 110, 64);
-        At(back, 0, 1, 30, -30, 110, 110, 0, 1);
+        var back = RoundButton("BackButton", main, "<", Palette.PanelLight, 100, 60);
+        At(back, 0, 1, 20, -20, 100, 100, 0, 1);
 
         var currency = UiKit.Panel("CurrencyGrid", main, Color.Clear, 0f);
         currency.RaycastTarget = false;
-        At(currency, 0.5f, 1, 70, -30, 820, 110, 0.5f, 1);
-        Chip(currency.Transform, "Gold", Palette.Gold, 0.25f);
-        Chip(currency.Transform, "Gem", Palette.Gem, 0.75f);
+        At(currency, 0, 1, 135, -20, 500, 100, 0, 1);
+        Chip(currency.Transform, "Gold", Palette.Gold, 0f, 265);
+        Chip(currency.Transform, "Gem", Palette.Gem, 1f, 220);
 
         var count = UiKit.Panel("CountPanel", main, Color.Clear, 0f);
         count.RaycastTarget = false;
-        At(count, 0.5f, 1, 0, -160, 560, 90, 0.5f, 1);
-        CountChip(count.Transform, "PlayerPanel", Palette.Leaf, 0.25f, "Your team");
-        CountChip(count.Transform, "EnemyPanel", Palette.Berry, 0.75f, "Enemies");
+        At(count, 1, 1, -20, -20, 400, 100, 1, 1);
+        CountChip(count.Transform, "PlayerPanel", Palette.Leaf, 0f, "Team");
+        CountChip(count.Transform, "EnemyPanel", Palette.Berry, 1f, "Foes");
 
         var gold = UiKit.Panel("CurrentGoldPanel", main, Palette.Panel, 40f);
-        At(gold, 0.5f, 1, 0, -265, 300, 80, 0.5f, 1);
+        At(gold, 0.5f, 1, 0, -140, 300, 80, 0.5f, 1);
         var coin = Icon("Coin", gold.Transform, Palette.Gold, 50);
         At(coin, 0, 0.5f, 18, 0, 50, 50, 0, 0.5f);
         var gt = UiKit.Label("Text", gold.Transform, "0", 46, Palette.Gold, TextAnchor.MiddleCenter);
@@ -106,30 +106,30 @@ public static class BattleUi
         Warning(main);
     }
 
-    static void Chip(Transform parent, string name, Color color, float ax)
+    static void Chip(Transform parent, string name, Color color, float ax, float width)
     {
         var chip = UiKit.Panel(name, parent, Palette.Panel, 44f);
         chip.RaycastTarget = false;
-        At(chip, ax, 0.5f, 0, 0, 360, 88);
-        var icon = Icon("Icon", chip.Transform, color, 62);
-        At(icon, 0, 0.5f, 14, 0, 62, 62, 0, 0.5f);
-        var t = UiKit.Label("Text", chip.Transform, "0", 52, Palette.Cream, TextAnchor.MiddleRight);
+        At(chip, ax, 0.5f, 0, 0, width, 88, ax, 0.5f);
+        var icon = Icon("Icon", chip.Transform, color, 60);
+        At(icon, 0, 0.5f, 14, 0, 60, 60, 0, 0.5f);
+        var t = UiKit.Label("Text", chip.Transform, "0", 50, Palette.Cream, TextAnchor.MiddleRight);
         t.Bold = true;
-        t.RectTransform.Stretch(90, 28, 0, 0);
+        t.RectTransform.Stretch(84, 24, 0, 0);
     }
 
     static void CountChip(Transform parent, string name, Color color, float ax, string caption)
     {
         var chip = UiKit.Panel(name, parent, Palette.Panel, 40f);
         chip.RaycastTarget = false;
-        At(chip, ax, 0.5f, 0, 0, 250, 82);
-        var dot = Icon("Icon", chip.Transform, color, 44);
-        At(dot, 0, 0.5f, 16, 0, 44, 44, 0, 0.5f);
-        var cap = UiKit.Label("Caption", chip.Transform, caption, 22, Palette.Cream.WithAlpha(0.75f), TextAnchor.UpperLeft);
-        cap.RectTransform.Stretch(72, 10, 6, 40);
+        At(chip, ax, 0.5f, 0, 0, 190, 88, ax, 0.5f);
+        var dot = Icon("Icon", chip.Transform, color, 40);
+        At(dot, 0, 0.5f, 14, 0, 40, 40, 0, 0.5f);
+        var cap = UiKit.Label("Caption", chip.Transform, caption, 24, Palette.Cream.WithAlpha(0.8f), TextAnchor.UpperLeft);
+        cap.RectTransform.Stretch(64, 8, 6, 44);
         var t = UiKit.Label("Text", chip.Transform, "0", 46, Palette.Cream, TextAnchor.LowerLeft);
         t.Bold = true;
-        t.RectTransform.Stretch(72, 10, 26, 4);
+        t.RectTransform.Stretch(64, 8, 30, 2);
     }
 
     static void Bottom(Transform main)
@@ -192,7 +192,7 @@ public static class BattleUi
     static void Inventory(Transform main)
     {
         var inven = UiKit.Panel("InvenPanel", main, Palette.Panel, 0f);
-        inven.GameObject.RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, 760));
+        inven.GameObject.RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, 600));
 
         var title = UiKit.Label("Title", inven.Transform, "Bench", 54, Palette.Cream, TextAnchor.MiddleLeft);
         title.Bold = true;
@@ -207,7 +207,7 @@ public static class BattleUi
         drop.OutlineWidth = 5f;
         drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.7f);
         drop.RaycastTarget = false;
-        At(drop, 0.5f, 1, 0, -115, 1000, 150, 0.5f, 1);
+        At(drop, 0.5f, 1, 0, -110, 1000, 110, 0.5f, 1);
         var hint = UiKit.Label("Hint", drop.Transform, "Drag a unit here to put it on the bench", 36, Palette.Cream.WithAlpha(0.9f));
         hint.RectTransform.Stretch(20, 20, 0, 0);
         var zone = drop.GameObject.AddComponent<DropZone>();
@@ -215,13 +215,13 @@ public static class BattleUi
         var scroll = UiKit.Panel("Scroll", inven.Transform, new Color(0, 0, 0, 0.2f), 30f);
         scroll.RaycastTarget = false;
         scroll.GameObject.AddComponent<Mask>().ShowMaskGraphic = true;
-        At(scroll, 0.5f, 0, 0, 30, 1000, 470, 0.5f, 0);
+        At(scroll, 0.5f, 0, 0, 20, 1040, 350, 0.5f, 0);
         var grid = Empty("Grid", scroll.Transform);
         for (var i = 0; i < BattleSceneBuilder.BenchSlots; i++)
         {
-            int col = i % 5, row = i / 5;
-            var slot = UiKit.Panel("InvenSlot", grid.Transform, Palette.PanelLight, 24f);
-            At(slot, 0, 1, 20 + col * 196, -16 - row * 196, 180, 180, 0, 1);
+            int col = i % 10, row = i / 10;
+            var slot = UiKit.Panel("InvenSlot", grid.Transform, Palette.PanelLight, 20f);
+            At(slot, 0, 1, 14 + col * 102, -14 - row * 166, 94, 156, 0, 1);
             var mask = Empty("SpriteMask", slot.Transform);
             mask.RectTransform.Stretch(10, 10, 10, 10);
             mask.AddComponent<Mask>().ShowMaskGraphic = false;
