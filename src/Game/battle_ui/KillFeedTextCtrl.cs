@@ -30,12 +30,15 @@ public sealed class KillFeedTextCtrl : Component
     public void Default(string message, float stay, float fade, KillFeedType type)
     {
         StopAllCoroutines();
+        thisText ??= GetComponent<Text>() ?? GetComponentInChildren<Text>(includeInactive: true);
         originalColor = type == KillFeedType.PlayerDie ? playerDieColor : enemyDieColor;
         if (thisText != null)
         {
             thisText.Content = message;
             thisText.Color = originalColor;
         }
+        // A feed that is not on screen (the battle panel hidden) keeps no line.
+        if (!GameObject.ActiveInHierarchy) { killFeed?.KillFeedDestroy(GameObject); return; }
         StartCoroutine(Life(stay, fade));
     }
 

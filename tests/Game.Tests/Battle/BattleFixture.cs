@@ -37,6 +37,7 @@ public sealed class BattleFixture : IDisposable
         GameRandom.Seed(7);
         RegisterPlainModels(Gm);
         BattleScenes.Register(Host.Scenes);
+        Host.Scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);
     }
 
     public PlayerInfoData Info => Gm.player.info;
