@@ -25,11 +25,13 @@ public static partial class BenchRegistry
     static partial void RegisterPhysics();
     static partial void RegisterBattle();
     static partial void RegisterEffects();
+    static partial void RegisterDesktop();
 
     public static void RegisterAll()
     {
         RegisterPhysics();
         RegisterBattle();
         RegisterEffects();
+        RegisterDesktop();
     }
 }

@@ -110,6 +110,9 @@ public static class GameApp
             options.Height = o.Height!.Value;
             options.SizeFromCommandLine = true;
         }
-        return DesktopRunner.Run(host, options);
+        // Sound plays through the device while the window is open; without a device the game runs silent.
+        RaylibAudioOutput.Start(AudioMixer.Current);
+        try { return DesktopRunner.Run(host, options); }
+        finally { RaylibAudioOutput.Stop(); }
     }
 }

@@ -25,6 +25,9 @@ public sealed class DesktopOptions
     /// <summary>The 3D scene and the UI are drawn at this multiple of the view size and filtered down (smooth edges).</summary>
     public int Supersample = 2;
 
+    /// <summary>Drop to 1× when frames get slower than 30 per second (software rasterisers); off for benchmarks.</summary>
+    public bool AdaptiveSupersample = true;
+
     /// <summary>Remember the window size in the preferences when the window closes.</summary>
     public bool RememberWindowSize = true;
 }

@@ -70,7 +70,9 @@ public static class DesktopRunner
         var rememberedSize = !options.SizeFromCommandLine && PlayerPrefs.HasKey(PrefWidth) && PlayerPrefs.HasKey(PrefHeight);
         var (width, height) = InitialSize(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling for the window itself: it only shows the finished (already supersampled) view, and on a
+        // software rasteriser a multisampled window alone costs more than half the frame.
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);
@@ -109,6 +111,7 @@ public static class DesktopRunner
             Screen.ResolutionRequested += OnResolution;
 
             var frames = 0;
+            var slowFrames = new FrameWatch();
             var active = true;
             var swallowed = new HashSet<KeyboardKey>();
             int? fps = null, vsync = null;
@@ -149,8 +152,13 @@ public static class DesktopRunner
                 if (options.FeedMouse) FeedPointer(box);
                 options.BeforeFrame?.Invoke();
 
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-                host.Tick(dt);
+                var raw = Raylib.GetFrameTime();
+                if (options.AdaptiveSupersample && renderer.Supersample > 1 && slowFrames.Add(raw, Application.TargetFrameRate))
+                {
+                    renderer.Supersample = 1;
+                    Log.Info($"Frames take {slowFrames.AverageMs:F0} ms; drawing at the window's own resolution to keep the game responsive.");
+                }
+                host.Tick(Math.Clamp(raw, 0f, 0.1f));
                 frames++;
                 if (options.MaxFrames is { } max && frames >= max) break;
             }
@@ -185,6 +193,31 @@ public static class DesktopRunner
             Application.IsHeadless = wasHeadless;
             renderer?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Watches frame times after start-up: when a second of frames averages slower than 30 per second (and slower
+    /// than the target rate asks), supersampling costs more than it gives.
+    /// </summary>
+    sealed class FrameWatch
+    {
+        const int Skip = 30, Window = 60;
+        int _seen;
+        double _sum;
+        public double AverageMs { get; private set; }
+
+        public bool Add(float seconds, int targetFps)
+        {
+            if (++_seen <= Skip) return false;
+            _sum += seconds;
+            if ((_seen - Skip) % Window != 0) return false;
+            var avg = _sum / Window;
+            _sum = 0;
+            AverageMs = avg * 1000;
+            var budget = 1.0 / 30.0;
+            if (targetFps > 0) budget = Math.Max(budget, 1.0 / targetFps);
+            return avg > budget * 1.05;
         }
     }
 

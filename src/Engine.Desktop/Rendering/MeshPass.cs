@@ -10,6 +10,7 @@ namespace Menagerie.Engine.Desktop.Rendering;
 internal sealed unsafe class MeshPass : IDisposable
 {
     const int GlFloat = 0x1406;
+    const int CullFront = 0, CullBack = 1;
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     // Per instance: model matrix (16), colour (4), unlit / emission / spare (4).
@@ -21,6 +22,8 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Meshes not drawn for this many frames give their GPU buffers back.</summary>
     const int EvictAfterFrames = 600;
 
+    // Lighting is worked out per vertex: on a software rasteriser the fragment work is what limits the frame,
+    // and the game's models are made of smooth primitives with enough vertices for it to look the same.
     const string VertexShader = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -32,71 +35,62 @@ internal sealed unsafe class MeshPass : IDisposable
         layout(location = 7) in vec4 iColor;
         layout(location = 8) in vec4 iParams;
         uniform mat4 uViewProj;
-        out vec3 vNormal;
-        out vec3 vWorld;
-        out vec4 vColor;
-        out vec2 vParams;
-        void main()
-        {
-            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
-            vec4 world = model * vec4(aPosition, 1.0);
-            // Normals go through the cofactor matrix (the inverse transpose up to scale), so squashed and
-            // mirrored parts stay correctly lit; dividing by the determinant keeps the side right.
-            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
-            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
-            float det = dot(c0, cross(c1, c2));
-            vNormal = cofactor * aNormal * (det < 0.0 ? -1.0 : 1.0);
-            vWorld = world.xyz;
-            vColor = iColor;
-            vParams = iParams.xy;
-            gl_Position = uViewProj * world;
-        }
-        """;
-
-    const string FragmentShader = """
-        #version 330
-        in vec3 vNormal;
-        in vec3 vWorld;
-        in vec4 vColor;
-        in vec2 vParams;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
         uniform vec3 uCameraPos;
         uniform vec4 uFog;
+        out vec4 vColor;
+        out vec3 vAdd;
+        out float vFog;
+        void main()
+        {
+            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
+            vec4 world = model * vec4(aPosition, 1.0);
+            gl_Position = uViewProj * world;
+            vec3 base = iColor.rgb;
+            vec3 toEye = uCameraPos - world.xyz;
+            float dist = length(toEye);
+            vFog = uFog.w > 0.0 ? clamp(exp(-(dist * uFog.w) * (dist * uFog.w)), 0.0, 1.0) : 1.0;
+            if (iParams.x > 0.5)
+            {
+                vColor = vec4(base * (1.0 + iParams.y), iColor.a);
+                vAdd = vec3(0.0);
+                return;
+            }
+            // Normals go through the cofactor matrix (the inverse transpose up to scale), so squashed and
+            // mirrored parts stay correctly lit; the determinant's sign keeps the side right.
+            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
+            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            float det = dot(c0, cross(c1, c2));
+            vec3 n = normalize(cofactor * aNormal * (det < 0.0 ? -1.0 : 1.0));
+            vec3 v = toEye / max(dist, 1e-4);
+            float ndl = dot(n, uSunDir);
+            // Lambert with a soft wrap, so the shadow side keeps some form instead of going flat.
+            float lambert = max(ndl, 0.0);
+            float wrap = max((ndl + 0.6) / 1.6, 0.0);
+            float diffuse = lambert * 0.7 + wrap * wrap * 0.3;
+            // Sky above, ground bounce below.
+            vec3 ambient = uAmbient * (0.65 + 0.45 * (0.5 + 0.5 * n.y));
+            vec3 h = normalize(uSunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 28.0) * 0.14 * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
+            vec3 lit = ambient + uSunColor * diffuse + (uAmbient + uSunColor) * rim;
+            vColor = vec4(base * lit + base * iParams.y, iColor.a);
+            vAdd = uSunColor * spec;
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec4 vColor;
+        in vec3 vAdd;
+        in float vFog;
+        uniform vec4 uFog;
         out vec4 fragColor;
         void main()
         {
-            vec3 base = vColor.rgb;
-            vec3 color;
-            if (vParams.x > 0.5)
-            {
-                color = base;
-            }
-            else
-            {
-                vec3 n = normalize(vNormal);
-                vec3 v = normalize(uCameraPos - vWorld);
-                float ndl = dot(n, uSunDir);
-                // Lambert with a soft wrap, so the shadow side keeps some form instead of going flat.
-                float lambert = max(ndl, 0.0);
-                float wrap = max((ndl + 0.6) / 1.6, 0.0);
-                float diffuse = lambert * 0.7 + wrap * wrap * 0.3;
-                // Sky above, ground bounce below.
-                float hemi = 0.5 + 0.5 * n.y;
-                vec3 ambient = uAmbient * (0.65 + 0.45 * hemi);
-                vec3 h = normalize(uSunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 28.0) * 0.14 * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
-                color = base * (ambient + uSunColor * diffuse) + uSunColor * spec + (uAmbient + uSunColor) * base * rim;
-            }
-            color += base * vParams.y;
-            if (uFog.w > 0.0)
-            {
-                float d = length(uCameraPos - vWorld) * uFog.w;
-                color = mix(uFog.rgb, color, clamp(exp(-d * d), 0.0, 1.0));
-            }
-            fragColor = vec4(color, vColor.a);
+            fragColor = vec4(mix(uFog.rgb, vColor.rgb + vAdd, vFog), vColor.a);
         }
         """;
 
@@ -109,18 +103,44 @@ internal sealed unsafe class MeshPass : IDisposable
         public int LastUsed;
     }
 
-    readonly struct Item(Mesh mesh, int slot, int order, float depth)
+    readonly struct Item(Mesh mesh, bool flipped, int slot, int order, float depth)
     {
         public readonly Mesh Mesh = mesh;
+        public readonly bool Flipped = flipped;
         public readonly int Slot = slot;
         public readonly int Order = order;
         public readonly float Depth = depth;
     }
 
+    /// <summary>Instances of one mesh drawn together; mirrored ones (negative scale) turn their faces the other way.</summary>
+    readonly record struct GroupKey(Mesh Mesh, bool Flipped);
+
+    /// <summary>
+    /// What the camera sees, in engine space: how big things look (pixels per world unit at depth 1, or anywhere
+    /// when orthographic) and the view volume (half extents at depth 1, or in world units when orthographic).
+    /// </summary>
+    public readonly record struct View(Vector3 Position, Quaternion Rotation, float PixelsPerUnit, bool Orthographic, float HalfWidth, float HalfHeight, float Near, float Far)
+    {
+        readonly Quaternion _inverse = Quaternion.Inverse(Rotation);
+
+        /// <summary>Whether a sphere may be seen (false only when it lies wholly outside the view volume).</summary>
+        public bool MaySee(Vector3 centre, float radius)
+        {
+            var p = Vector3.Transform(centre - Position, _inverse);
+            if (p.Z + radius < Near || p.Z - radius > Far) return false;
+            if (Orthographic) return MathF.Abs(p.X) - radius <= HalfWidth && MathF.Abs(p.Y) - radius <= HalfHeight;
+            // Distance to each side plane through the eye.
+            var kx = 1f / MathF.Sqrt(1f + HalfWidth * HalfWidth);
+            var ky = 1f / MathF.Sqrt(1f + HalfHeight * HalfHeight);
+            return (MathF.Abs(p.X) - p.Z * HalfWidth) * kx <= radius && (MathF.Abs(p.Y) - p.Z * HalfHeight) * ky <= radius;
+        }
+    }
+
     readonly Shader _shader;
     readonly int _locViewProj, _locSunDir, _locSunColor, _locAmbient, _locCameraPos, _locFog;
     readonly Dictionary<Mesh, GpuMesh> _gpu = new();
-    readonly Dictionary<Mesh, List<int>> _opaqueGroups = new();
+    readonly Dictionary<GroupKey, List<int>> _opaqueGroups = new();
+    readonly Lod _lod = new();
     readonly List<Item> _transparent = new();
     readonly List<Mesh> _evict = new();
     float[] _staging = new float[InstanceFloats * 1024];
@@ -132,6 +152,8 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Draw calls of the last pass (for the benchmark and the log).</summary>
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
+    public double LastCollectMs { get; private set; }
+    public int LastTriangles { get; private set; }
 
     public MeshPass()
     {
@@ -150,25 +172,31 @@ internal sealed unsafe class MeshPass : IDisposable
     /// Draws the renderers with the 3D camera already set (raylib's matrices are read back, so raylib's own 3D
     /// drawing and this pass agree exactly).
     /// </summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 cameraForwardWorld)
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 cameraForwardWorld, View view)
     {
         _frame++;
-        Collect(renderers, cameraWorld, cameraForwardWorld, out var count);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(renderers, cameraWorld, cameraForwardWorld, view, out var count);
+        LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         LastInstances = count;
         LastDrawCalls = 0;
+        LastTriangles = 0;
         if (count > 0)
         {
             Upload(count);
             Rlgl.DrawRenderBatchActive();
             SetUniforms(cameraWorld);
-            Rlgl.DisableBackfaceCulling();
+            // Drawing with X negated turns the engine's clockwise front faces counter-clockwise no more: GL sees
+            // them as back faces, so the front ones are culled instead.
+            Rlgl.EnableBackfaceCulling();
 
             Rlgl.DisableColorBlend();
             var slot = 0;
-            foreach (var (mesh, list) in _opaqueGroups)
+            foreach (var (key, list) in _opaqueGroups)
             {
                 if (list.Count == 0) continue;
-                DrawRun(mesh, slot, list.Count);
+                Rlgl.SetCullFace(key.Flipped ? CullBack : CullFront);
+                DrawRun(key.Mesh, slot, list.Count);
                 slot += list.Count;
             }
 
@@ -183,7 +211,8 @@ internal sealed unsafe class MeshPass : IDisposable
                 {
                     // Neighbours in the sorted order that share a mesh go in one call.
                     var j = i + 1;
-                    while (j < _transparent.Count && _transparent[j].Mesh == _transparent[i].Mesh) j++;
+                    while (j < _transparent.Count && _transparent[j].Mesh == _transparent[i].Mesh && _transparent[j].Flipped == _transparent[i].Flipped) j++;
+                    Rlgl.SetCullFace(_transparent[i].Flipped ? CullBack : CullFront);
                     DrawRun(_transparent[i].Mesh, slot, j - i);
                     slot += j - i;
                     i = j;
@@ -196,13 +225,13 @@ internal sealed unsafe class MeshPass : IDisposable
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableShader();
-            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
         }
         foreach (var list in _opaqueGroups.Values) list.Clear();
         if (_frame % 120 == 0) EvictUnused();
     }
 
-    void Collect(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 forward, out int count)
+    void Collect(IReadOnlyList<MeshRenderer> renderers, Vector3 cameraWorld, Vector3 forward, View view, out int count)
     {
         _transparent.Clear();
         count = 0;
@@ -213,20 +242,26 @@ internal sealed unsafe class MeshPass : IDisposable
             if (mesh == null || mesh.Vertices.Length == 0 || r.IsDestroyed) continue;
             var c = r.Color;
             if (c.A <= 0.001f) continue;
-            EnsureStaging(count + 1);
             var world = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+            var radius = WorldRadius(mesh, world);
+            if (!view.MaySee(centre, radius)) continue;
+            var depth = Vector3.Dot(centre - cameraWorld, forward);
+            var flipped = Determinant3(world) < 0f;
+            if (_lod.Has(mesh)) mesh = _lod.Pick(mesh, view.Orthographic ? radius * view.PixelsPerUnit : depth <= 0.01f ? float.MaxValue : radius * view.PixelsPerUnit / depth);
+            EnsureStaging(count + 1);
             WriteInstance(_staging, count, world, c, r.Unlit, r.Emission);
             if (c.A < 0.999f)
             {
-                var depth = Vector3.Dot(world.Translation - cameraWorld, forward);
-                _transparent.Add(new Item(mesh, count, r.SortingOrder, depth));
+                _transparent.Add(new Item(mesh, flipped, count, r.SortingOrder, depth));
             }
             else
             {
-                if (!_opaqueGroups.TryGetValue(mesh, out var list))
+                var key = new GroupKey(mesh, flipped);
+                if (!_opaqueGroups.TryGetValue(key, out var list))
                 {
                     list = new List<int>();
-                    _opaqueGroups[mesh] = list;
+                    _opaqueGroups[key] = list;
                 }
                 list.Add(count);
             }
@@ -234,6 +269,19 @@ internal sealed unsafe class MeshPass : IDisposable
         }
         // Lower sorting order first, then far to near.
         _transparent.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
+    }
+
+    static float Determinant3(in Matrix4x4 m)
+        => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    /// <summary>A sphere radius that holds the mesh's bounds under the matrix (largest axis scale).</summary>
+    static float WorldRadius(Mesh mesh, in Matrix4x4 world)
+    {
+        var half = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f;
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return half * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     static void WriteInstance(float[] into, int slot, Matrix4x4 world, Color c, bool unlit, float emission)
@@ -331,6 +379,7 @@ internal sealed unsafe class MeshPass : IDisposable
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
+        LastTriangles += g.Count / 3 * instances;
         if (g.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, g.Count, null, instances);
         else Rlgl.DrawVertexArrayInstanced(0, g.Count, instances);
         LastDrawCalls++;
@@ -398,7 +447,8 @@ internal sealed unsafe class MeshPass : IDisposable
         {
             Unload(_gpu[mesh]);
             _gpu.Remove(mesh);
-            _opaqueGroups.Remove(mesh);
+            _opaqueGroups.Remove(new GroupKey(mesh, false));
+            _opaqueGroups.Remove(new GroupKey(mesh, true));
         }
     }
 

@@ -10,7 +10,7 @@ namespace Menagerie.Engine.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, IDisposable
 {
-    readonly int _supersample;
+    int _supersample;
     readonly FontSet _fonts;
     readonly TextureCache _textures;
     readonly MeshPass _meshes;
@@ -22,12 +22,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     int _viewW, _viewH;
     bool _disposed;
 
+    /// <summary>The multiple of the view size the scene is drawn at (1 draws straight into the view texture).</summary>
+    public int Supersample
+    {
+        get => _supersample;
+        set
+        {
+            var v = Math.Clamp(value, 1, 3);
+            if (v == _supersample) return;
+            _supersample = v;
+            _viewW = _viewH = -1;
+        }
+    }
+
     /// <summary>Where the view lies in the window, in window pixels (origin top-left).</summary>
     public Letterbox.Box ViewRect { get; set; }
 
     /// <summary>Instances and draw calls of the last 3D pass; elements of the last UI pass.</summary>
     public int LastInstances => _meshes.LastInstances;
     public int LastDrawCalls => _meshes.LastDrawCalls;
+    public double LastCollectMs => _meshes.LastCollectMs;
+    public int LastTriangles => _meshes.LastTriangles;
     public int LastUiElements => _ui.LastElements;
 
     /// <summary>False when DejaVu Sans was not found and the built-in font is used.</summary>
@@ -44,11 +59,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         _ui = new UiPass(_fonts, _textures);
     }
 
+    /// <summary>Milliseconds of the last frame spent drawing the view and showing it (the latter waits for the rasteriser).</summary>
+    public (double view, double present) LastTimings { get; private set; }
+
+    readonly System.Diagnostics.Stopwatch _watch = new();
+
     public void Render(GameHost host)
     {
+        _watch.Restart();
         RenderView();
+        var view = _watch.Elapsed.TotalMilliseconds;
         foreach (var path in ScreenCapture.TakePending()) SaveScreenshot(path);
+        _watch.Restart();
         Present();
+        LastTimings = (view, _watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Draws the current scenes into the view texture.</summary>
@@ -63,14 +87,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RaylibSpace.ToRaylib(bg));
-        if (cam != null) Draw3D(cam, MeshRenderer.AllLive, runPasses: true, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip);
+        if (cam != null) Draw3D(cam, MeshRenderer.AllLive, runPasses: true, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, _viewH);
         _ui.Draw(target.Texture.Width, target.Texture.Height, cam);
         Raylib.EndTextureMode();
 
         if (ss) Downsample(_scene, _view);
     }
 
-    void Draw3D(Camera? engineCamera, IReadOnlyList<MeshRenderer> renderers, bool runPasses, Vector3 position, Quaternion rotation, float fov, float near, float far)
+    /// <param name="pixelHeight">Height of the finished picture: detail follows what the player sees, not the supersampled target.</param>
+    void Draw3D(Camera? engineCamera, IReadOnlyList<MeshRenderer> renderers, bool runPasses, Vector3 position, Quaternion rotation, float fov, float near, float far, int pixelHeight)
     {
         var forward = Vector3.Transform(Vec.Forward, rotation);
         var up = Vector3.Transform(Vec.Up, rotation);
@@ -93,7 +118,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         Desktop.RenderView.InPass = true;
         try
         {
-            _meshes.Draw(renderers, position, forward);
+            var height = (float)pixelHeight;
+            var aspect = (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight());
+            MeshPass.View view;
+            if (ortho)
+            {
+                var hh = MathF.Max(1e-4f, engineCamera!.OrthographicSize);
+                view = new MeshPass.View(position, rotation, height / (2f * hh), true, hh * aspect, hh, near, far);
+            }
+            else
+            {
+                var t = MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+                view = new MeshPass.View(position, rotation, height / (2f * t), false, t * aspect, t, near, far);
+            }
+            _meshes.Draw(renderers, position, forward, view);
             if (runPasses)
             {
                 foreach (var pass in RenderPasses.AfterOpaque.ToArray())
@@ -167,7 +205,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     void EnsureTargets(int w, int h)
     {
         w = Math.Max(1, w); h = Math.Max(1, h);
-        if (_view.Id != 0 && w == _viewW && h == _viewH) return;
+        if (_view.Id != 0 && w == _viewW && h == _viewH && (_supersample > 1) == (_scene.Id != 0)) return;
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         _scene = default;
@@ -197,7 +235,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
             Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
             Raylib.BeginTextureMode(big);
             Raylib.ClearBackground(RaylibSpace.ToRaylib(background));
-            Draw3D(null, _subtree, runPasses: false, cameraPosition, cameraRotation, fieldOfView, 0.05f, 500f);
+            Draw3D(null, _subtree, runPasses: false, cameraPosition, cameraRotation, fieldOfView, 0.05f, 500f, height);
             Raylib.EndTextureMode();
             Downsample(big, small);
 

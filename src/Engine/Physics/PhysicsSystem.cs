@@ -46,11 +46,7 @@ internal sealed class PhysicsSystem
     public Vector3 Gravity
     {
         get => _gravity;
-        set
-        {
-            _gravity = value;
-            foreach (var w in _worlds) w.SetGravity(value);
-        }
+        set => _gravity = value;
     }
 
     public bool HasIgnores(int layer) => _ignoreMask[layer & 31] != 0;

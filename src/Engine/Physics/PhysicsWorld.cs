@@ -83,7 +83,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         _system = system;
         Scene = scene;
-        _world = new World { SolveMode = SolveMode.Deterministic, Gravity = system.Gravity.ToJ() };
+        // Gravity is added by this class before each step: Jitter's own acts one step late.
+        _world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
         _nextNarrowFilter = _world.NarrowPhaseFilter;
         _world.BroadPhaseFilter = this;
         _world.NarrowPhaseFilter = this;
@@ -92,8 +93,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
-
-    public void SetGravity(Vector3 g) => _world.Gravity = g.ToJ();
 
     // ---- registration -------------------------------------------------------------------------------------------
 
@@ -484,8 +483,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             {
                 if (rb.RotateTarget is { } q) body.Orientation = q.ToJ();
                 if (rb.MoveTarget is { } p) body.Position = (p + Vector3.Transform(rb.Com, body.Orientation.ToN())).ToJ();
-                if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
-                    body.Velocity = (body.Velocity.ToN() + (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt).ToJ();
+                var accel = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
+                if (rb.UseGravity) accel += _system.Gravity;
+                if (accel != Vector3.Zero) body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
                 if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
                     body.AngularVelocity = (body.AngularVelocity.ToN() + (InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt).ToJ();
                 var w = body.AngularVelocity.ToN();

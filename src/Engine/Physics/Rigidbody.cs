@@ -84,11 +84,7 @@ public sealed class Rigidbody : Component
         {
             if (_useGravity == value) return;
             _useGravity = value;
-            if (Body != null)
-            {
-                Body.AffectedByGravity = value;
-                Body.SetActivationState(true);
-            }
+            Body?.SetActivationState(true);
         }
     }
 
@@ -281,7 +277,7 @@ public sealed class Rigidbody : Component
     internal void ApplyStateTo(RigidBody body)
     {
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = _useGravity;
+        body.AffectedByGravity = false;
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = PhysicsWorld.DefaultFriction;
         body.DeactivationTime = TimeSpan.FromDays(1);

@@ -187,7 +187,8 @@ public static class MeshBuilder
             [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
             [nrm, nrm, nrm, nrm],
             [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
-            [0, 1, 2, 0, 2, 3]);
+            // Wound like every other primitive (clockwise seen from the side its normal faces), so it is not culled.
+            [0, 2, 1, 0, 3, 2]);
         return m;
     }
 

@@ -9,6 +9,9 @@ public sealed partial class GameManager
     public const string StartSceneName = "0.StartScene";
     public const string MainMenuSceneName = "MainMenu";
 
+    /// <summary>The sound manager found in the start scene.</summary>
+    public SoundManager? sound;
+
     /// <summary>The app is in the background.</summary>
     public bool bPaused;
 
@@ -43,6 +46,10 @@ public sealed partial class GameManager
         Screen.SleepTimeout = Screen.NeverSleep;
         Time.timeScale = TagetTimeScale;
 
+        // 5. Collaborators; the sound manager reads the saved mute switches from the record held here.
+        sound = GameObject.FindObjectOfType<SoundManager>();
+        if (_isInstance) SoundManager.MuteSource = () => (player.info.BGMMute, player.info.SFXMute);
+
         // 6.-7. A placeholder record until the saved one is loaded, and where saves go.
         player = Player.NewRecord();
         InitSaveLocation();
@@ -71,6 +78,10 @@ public sealed partial class GameManager
         yield return null;
 
         PlayerLoad();
+        yield return null;
+
+        sound?.SetSFXMute();
+        sound?.SetBGMMute();
         yield return null;
 
 
@@ -111,6 +122,7 @@ public sealed partial class GameManager
     protected override void Update()
     {
         if (!_isInstance) return;
+        PlayerAdRewardCtrl();
         if (PublishMode) return;
         if (Input.GetKeyDown(Key.A))
         {

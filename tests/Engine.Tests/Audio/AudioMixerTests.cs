@@ -203,6 +203,7 @@ public class AudioMixerTests
         b.Play();
         a.GameObject.SetActive(false);
         b.GameObject.Destroy();
+        host.Tick(1 / 60f); // destruction lands at the end of the frame
         Assert.False(a.IsPlaying);
         rec.Pull(100);
         Assert.Equal(0f, rec.Peak());

@@ -172,6 +172,27 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void AStaticWallTurnedTriggerLetsTheUnitPressingOnItThrough()
+    {
+        using var host = new GameHost();
+        host.RethrowHookExceptions = true;
+        Make.Ground();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 2f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 0.5f);
+        var unit = Make.Unit("Unit", Vector3.Zero);
+        var log = unit.GameObject.AddComponent<ContactLog>();
+        for (var i = 0; i < 50; i++) { unit.Velocity = new Vector3(0f, 0f, 2f); host.Tick(Make.Step); }
+        Assert.InRange(unit.Transform.Position.Z, 1.2f, 1.3f);
+
+        box.IsTrigger = true;
+        for (var i = 0; i < 50; i++) { unit.Velocity = new Vector3(0f, 0f, 2f); host.Tick(Make.Step); }
+        Assert.True(unit.Transform.Position.Z > 3f, $"walked through: {unit.Transform.Position}");
+        Assert.Equal(["CollisionEnter:Wall", "CollisionExit:Wall", "TriggerEnter:Wall", "TriggerExit:Wall"], log.Edges.Where(l => l.EndsWith(":Wall")));
+    }
+
+    [Fact]
     public void ChildCollidersAreShapesOfTheParentBodyAndReportToBoth()
     {
         using var host = new GameHost();

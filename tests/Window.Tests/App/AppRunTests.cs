@@ -61,6 +61,34 @@ public class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void OnBrokenDataTheGameDoesNotStartAndTheLogNamesTheCell()
+    {
+        var original = Resources.Root;
+        var copy = Path.Combine(_dir, "Resources");
+        foreach (var f in Directory.GetFiles(original, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(original, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        var table = Path.Combine(copy, "2.UnitData", "QZ_DB - ANIMAL_UNIT.csv");
+        var lines = File.ReadAllLines(table);
+        var cells = lines[2].Split(',');
+        cells[1] = "abc"; // LocalIndex of the second animal
+        lines[2] = string.Join(',', cells);
+        File.WriteAllLines(table, lines);
+        Resources.Root = copy;
+        try
+        {
+            Assert.Equal(1, Program.Main(["--headless", "--data-dir", _dir, "--frames", "60"]));
+            Assert.Contains(LogLines(), l => l.StartsWith("2.UnitData/QZ_DB - ANIMAL_UNIT.csv:3:2:"));
+            Assert.DoesNotContain(LogLines(), l => l.StartsWith("Scene loaded: "));
+            Assert.False(File.Exists(Path.Combine(_dir, "SaveFolder", "SaveFile.txt")));
+        }
+        finally { Resources.Root = original; }
+    }
+
+    [Fact]
     [Trait("Category", "Window")]
     public void TheWindowShowsTheMenuAndTheScreenshotHasItsTitle()
     {

@@ -7,6 +7,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Menagerie.Tests.Effects;
 
+[Trait("Category", "Window")]
 public class EffectsPassTests
 {
     const int W = 320, H = 240;

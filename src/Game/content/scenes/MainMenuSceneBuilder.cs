@@ -67,7 +67,7 @@ public sealed class MainMenuCurrencyView : Component
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        if (_gold != null) _gold.Content = gm.player.info.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_dia != null) _dia.Content = gm.player.info.Dia.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_gold != null) _gold.Content = gm.GetCurrencyFormat(GameManager.CurrencyType.Gold);
+        if (_dia != null) _dia.Content = gm.GetCurrencyFormat(GameManager.CurrencyType.Dia);
     }
 }

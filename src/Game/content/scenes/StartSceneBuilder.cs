@@ -11,6 +11,8 @@ public static class StartSceneBuilder
         cam.Tag = Tags.MainCamera;
         cam.AddComponent<Camera>().BackgroundColor = Palette.Night;
 
+        // The sound manager is made first so the game manager finds it when it wakes.
+        new GameObject("SoundManager").AddComponent<SoundManager>();
         var gm = new GameObject("GameManager");
         gm.AddComponent<GameSetting>();
         gm.AddComponent<GameManager>();
