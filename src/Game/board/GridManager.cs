@@ -58,6 +58,7 @@ public sealed partial class GridManager : Component, ISavedUnitPlacer
                 var go = template != null ? template.Instantiate(parent) : new GameObject("Slot", parent);
                 go.Transform.Position = new Vector3(slotGap * r, 0f, slotGap * c);
                 go.Transform.Rotation = Vec.Euler(90f, 0f, 0f);
+                go.Name = $"Slot_{r}_{c}";
                 var slot = go.GetComponent<Slot>() ?? go.AddComponent<Slot>();
                 slot.slotUnit = null;
                 slot.Position = new Vector2Int(r, c);

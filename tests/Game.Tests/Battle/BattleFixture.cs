@@ -5,8 +5,7 @@ namespace Menagerie.Tests.Battle;
 
 /// <summary>
 /// A host with the shipped data loaded into a game manager that does not run its start-up routine, and the battle
-/// scenes registered. Units whose model is not (yet) among the content templates get a plain capsule model with the
-/// components a unit template carries, so the board and the battle can be exercised through the real scene.
+/// scenes registered, so the board and the battle are exercised through the real scene.
 /// </summary>
 public sealed class BattleFixture : IDisposable
 {
@@ -35,7 +34,6 @@ public sealed class BattleFixture : IDisposable
         GameManager.instance = Gm;
         EngineObject.DontDestroyOnLoad(go);
         GameRandom.Seed(7);
-        RegisterPlainModels(Gm);
         BattleScenes.Register(Host.Scenes);
         Host.Scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);
     }
@@ -109,48 +107,6 @@ public sealed class BattleFixture : IDisposable
 
     public IEnumerable<(string, int, int, Vector2Int, Vector2Int)> Board()
         => Grid.FieldUnitList.Select(u => (u.returnData!.UnitId, u.returnData.GlobalIndex, u.returnData.LocalIndex, u.returnData.BasePos, u.returnData.UnitSize));
-
-    static void RegisterPlainModels(GameManager gm)
-    {
-        foreach (var list in new[] { gm.AnimalUnitList, gm.HumanUnitList, gm.EpicUnitList })
-            foreach (var u in list)
-            {
-                if (string.IsNullOrEmpty(u.PrefabName) || Templates.Exists(u.PrefabName)) continue;
-                var race = gm.UnitGameDataList.ElementAtOrDefault(u.GlobalIndex);
-                var info = race?.TemplateInfoList.ElementAtOrDefault(u.LocalIndex);
-                var size = u.Size;
-                Templates.Register(u.PrefabName, p => PlainUnit(p, u.PrefabName, size, info));
-            }
-        foreach (var b in gm.BuildingList)
-            if (!string.IsNullOrEmpty(b.PrefabName) && !Templates.Exists(b.PrefabName))
-                Templates.Register(b.PrefabName, p =>
-                {
-                    var go = new GameObject(b.PrefabName, p);
-                    go.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
-                    go.AddComponent<Rigidbody>().IsKinematic = true;
-                    go.AddComponent<Body>();
-                    return go;
-                });
-    }
-
-    static GameObject PlainUnit(Transform? parent, string name, Vector2Int size, UnitTemplateInfo? info)
-    {
-        var go = new GameObject(name, parent);
-        var gap = 1.2f;
-        go.AddComponent<Rigidbody>();
-        go.AddComponent<BoxCollider>().Size = new Vector3(gap * (size.x - 1) + 0.9f, 1f, gap * (size.y - 1) + 0.9f);
-        go.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0.5f, 0);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Capsule;
-        go.AddComponent<Body>();
-        go.AddComponent<DragAndCombine>();
-        if (info?.Behaviour == "RangerAi")
-        {
-            var ai = go.AddComponent<RangerAi>();
-            if (Enum.TryParse<MemoryPoolManager.RangerWeaponType>(info.WeaponType, out var w)) ai.rangedWeapon.weaponType = w;
-        }
-        return go;
-    }
 
     public void Dispose()
     {
