@@ -149,14 +149,27 @@ public sealed class EventSystem
         worldPoint = default;
         var ui = RaycastUi(screen);
         overUi = ui != null;
-        if (ui != null) return ui;
+        if (ui != null && !YieldsToWorld(ui)) return ui;
         var cam = Camera.main;
-        if (cam == null || WorldRaycaster == null) return null;
+        if (cam == null || WorldRaycaster == null) return ui;
         var r = WorldRaycaster.Raycast(cam.ScreenPointToRay(screen));
-        if (r == null) return null;
+        if (r == null) return ui;
+        // A backdrop element (a camera-panning surface) gives way to a 3D object that takes the pointer itself.
+        if (ui != null && !TakesPointer(r.Value.hit)) return ui;
+        overUi = false;
         worldPoint = r.Value.point;
         return r.Value.hit;
     }
+
+    static bool YieldsToWorld(GameObject ui)
+    {
+        foreach (var c in ui.Components)
+            if (c is Graphic { YieldToWorld: true, Enabled: true }) return true;
+        return false;
+    }
+
+    static bool TakesPointer(GameObject go)
+        => Find<IPointerDownHandler>(go) != null || Find<IDragHandler>(go) != null || Find<IPointerClickHandler>(go) != null;
 
     /// <summary>The topmost UI element under a screen point that catches the pointer.</summary>
     public static GameObject? RaycastUi(Vector2 screen)

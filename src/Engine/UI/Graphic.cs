@@ -8,6 +8,9 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer hits this element (and so stops at it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>A backdrop that catches the pointer only where no 3D object taking pointer events lies under it.</summary>
+    public bool YieldToWorld { get; set; }
+
     public RectTransform RectTransform => GameObject.RectTransform;
 
     /// <summary>The canvas this element is drawn on (the nearest one above it).</summary>

@@ -13,5 +13,6 @@ public static class GameScenes
         scenes.Register(GameManager.StartSceneName, StartSceneBuilder.Build);
         scenes.Register(LoadingSceneManager.SceneName, LoadingSceneBuilder.Build);
         scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);
+        BattleScenes.Register(scenes);
     }
 }

@@ -29,6 +29,11 @@ public static class MainMenuSceneBuilder
         title.OutlineWidth = 6f;
         title.RectTransform.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 220), new Vector2(0.5f, 0.5f));
 
+        // Until the full menu is built, one button takes the player into the next battle of the main map.
+        var play = UiKit.Button("PlayButton", canvas.Transform, "Battle!", Palette.Berry,
+            () => BattleScenes.EnterNextBattle(GameManager.GridType.MainGrid), 70f);
+        play.GameObject.RectTransform.Place(new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(560, 170), new Vector2(0.5f, 0.5f));
+
         canvas.GameObject.AddComponent<MainMenuCurrencyView>();
     }
 

@@ -1,0 +1,117 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+/// <summary>A unit's floating health bar: hidden until the unit is hit, then shown for 3 s after each hit.</summary>
+public sealed class HpBarCtrl : Component
+{
+    public const float DisplaySeconds = 3f;
+    public const float ShownAlpha = 120f;
+    public const float DeadBarSeconds = 2f;
+
+    public Body? Owner;
+    public Camera? mainCamera;
+    public Image? hpBackground;
+    public Image? hpImage;
+    public bool isActiveFade;
+    public float originHp;
+    public float variableColorAlpha;
+    public float inactiveBarTime;
+    public float dieTime;
+    public float yOffset;
+    public float hpBarColorR, hpBarColorG;
+
+    protected override void Awake()
+    {
+        mainCamera = Camera.main;
+        hpBackground = GetComponent<Image>();
+        hpImage = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+        if (hpBackground != null) hpBackground.Color = Color.Black.WithAlpha(0);
+        if (hpImage != null) hpImage.Color = Color.Red.WithAlpha(0);
+        GameObject.SetActive(false);
+    }
+
+    public void SetHpBarCtrl(Body body, float _yOffset)
+    {
+        Owner = body;
+        yOffset = _yOffset;
+        originHp = body.stat.DefaultHp;
+        SetFill(body.stat.Hp);
+        Place();
+        isActiveFade = false;
+        variableColorAlpha = 0;
+        inactiveBarTime = 0;
+        var enemy = body.unitTeam == Body.UnitTeam.Enemy;
+        hpBarColorR = enemy ? 255f : 0f;
+        hpBarColorG = enemy ? 0f : 255f;
+        dieTime = 0;
+        ApplyColours();
+    }
+
+    /// <summary>True starts (or restarts) the display time.</summary>
+    public void HpBarActiveCtrl(bool value)
+    {
+        isActiveFade = value;
+        if (value) inactiveBarTime = 0;
+    }
+
+    public void ForceEndHpBar()
+    {
+        isActiveFade = false;
+        variableColorAlpha = 0;
+        inactiveBarTime = 0;
+        dieTime = 0;
+        Owner = null;
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (isActiveFade)
+        {
+            variableColorAlpha = ShownAlpha;
+            inactiveBarTime += Time.deltaTime;
+            if (inactiveBarTime >= DisplaySeconds) { isActiveFade = false; inactiveBarTime = 0; }
+        }
+        else variableColorAlpha = 0;
+        ApplyColours();
+
+        if (Owner == null) { ForceEndHpBar(); return; }
+        Place();
+        SetFill(Owner.stat.Hp);
+        if (Owner.stat.Hp <= 0)
+        {
+            dieTime += Time.deltaTime;
+            if (dieTime >= DeadBarSeconds) ForceEndHpBar();
+        }
+    }
+
+    /// <summary>The filled share; a unit that started with no health shows an empty bar rather than a broken one.</summary>
+    void SetFill(float hp)
+    {
+        if (hpImage == null) return;
+        hpImage.FillAmount = originHp > 0 ? hp / originHp : 0f;
+    }
+
+    public float Fill => hpImage?.FillAmount ?? 0f;
+
+    void ApplyColours()
+    {
+        var a = variableColorAlpha <= 0 ? 0f : variableColorAlpha / 255f;
+        if (hpBackground != null) hpBackground.Color = Color.Black.WithAlpha(a);
+        if (hpImage != null) hpImage.Color = new Color(hpBarColorR / 255f, hpBarColorG / 255f, 0f, a);
+    }
+
+    void Place()
+    {
+        if (Owner == null) return;
+        mainCamera ??= Camera.main;
+        if (mainCamera != null)
+        {
+            var r = mainCamera.Transform.Rotation;
+            Transform.Rotation = Vec.LookRotation(Vector3.Transform(new Vector3(0, 0, -1), r), Vector3.Transform(new Vector3(0, -1, 0), r));
+        }
+        var p = Owner.Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y + yOffset, p.Z);
+    }
+}

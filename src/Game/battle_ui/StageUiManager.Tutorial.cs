@@ -1,0 +1,97 @@
+using System.Collections;
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+// The battle scene's tutorial steps: recruit seven wolves (steps 1 and 3), merge twice then recruit seven (step 4),
+// then the arrow points at the battle button.
+public sealed partial class StageUiManager
+{
+    public const int TutorialRecruitGoal = 7;
+
+    Image? TutorialImage => TutorialPanel?.GetComponent<Image>();
+    GameObject? TutorialChild(string name) => TutorialPanel?.Transform.Find(name)?.GameObject;
+
+    public void TutorialCtrl(int index)
+    {
+        switch (index)
+        {
+            case 1:
+            case 3: StartCoroutine(T_StartBgC1And3()); break;
+            case 4: StartCoroutine(T_StartBgC4()); break;
+        }
+    }
+
+    void LiftUnder(Button? button, Transform? parent)
+    {
+        if (button == null || parent == null) return;
+        button.Transform.SetParent(parent, true);
+        button.Transform.SetAsLastSibling();
+    }
+
+    void SetTutorialDim(Color c)
+    {
+        if (TutorialImage != null) TutorialImage.Color = c;
+    }
+
+    Text? RecruitText => TutorialChild("RecruitText")?.GetComponent<Text>() ?? TutorialChild("RecruitText")?.GetComponentInChildren<Text>(true);
+
+    IEnumerator T_StartBgC1And3()
+    {
+        yield return new WaitForSeconds(1f);
+        if (gm != null && gm.player.info.TutorialIndex != 3) SetTutorialDim(TutorialDim);
+        TutorialChild("Arrow")?.SetActive(true);
+        TutorialChild("RecruitText")?.SetActive(true);
+        UnitGenerateButton?.OnClick.AddListener(T_1CtrlAnd3);
+        LiftUnder(UnitGenerateButton, TutorialPanel?.Transform);
+        while (true)
+        {
+            var count = stage?.PlayersCount ?? 0;
+            if (RecruitText != null) RecruitText.Content = $"Recruit Wolves ( {Math.Min(count, TutorialRecruitGoal)} / {TutorialRecruitGoal} )";
+            if (count >= TutorialRecruitGoal) break;
+            yield return null;
+        }
+        LiftUnder(UnitGenerateButton, BottomPanel?.Transform);
+        TutorialChild("Arrow")?.SetActive(false);
+        TutorialChild("RecruitText")?.SetActive(false);
+        TutorialChild("BattleArrow")?.SetActive(true);
+        LiftUnder(BattleButton_Button, TutorialPanel?.Transform);
+    }
+
+    /// <summary>The first recruit press of the tutorial lifts the dimming.</summary>
+    void T_1CtrlAnd3() => SetTutorialDim(Color.Clear);
+
+    IEnumerator T_StartBgC4()
+    {
+        yield return new WaitForSeconds(1f);
+        SetTutorialDim(TutorialDim);
+        TutorialChild("MergeArrow")?.SetActive(true);
+        LiftUnder(UnitMergeButton, TutorialPanel?.Transform);
+        UnitMergeButton?.OnClick.AddListener(T_4Ctrl);
+        yield return new WaitUntil(() => t_4Check >= 2);
+        LiftUnder(UnitMergeButton, BottomPanel?.Transform);
+        SetTutorialDim(Color.Clear);
+        TutorialChild("MergeArrow")?.SetActive(false);
+        TutorialChild("Arrow")?.SetActive(true);
+        TutorialChild("RecruitText")?.SetActive(true);
+        LiftUnder(UnitGenerateButton, TutorialPanel?.Transform);
+        UnitGenerateButton?.OnClick.AddListener(T_4Ctrl);
+        while (true)
+        {
+            if (RecruitText != null) RecruitText.Content = $"Recruit Wolves ( {Math.Max(0, t_4Check - 2)} / {TutorialRecruitGoal} )";
+            if (t_4Check >= 2 + TutorialRecruitGoal) break;
+            yield return null;
+        }
+        LiftUnder(UnitGenerateButton, BottomPanel?.Transform);
+        TutorialChild("Arrow")?.SetActive(false);
+        TutorialChild("RecruitText")?.SetActive(false);
+        TutorialChild("BattleArrow")?.SetActive(true);
+        LiftUnder(BattleButton_Button, TutorialPanel?.Transform);
+    }
+
+    void T_4Ctrl()
+    {
+        t_4Check++;
+        if (t_4Check == 1) Panel(PanelType.PopUpPanel)?.Transform.SetAsLastSibling();
+    }
+}

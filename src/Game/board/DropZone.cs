@@ -1,0 +1,129 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+/// <summary>
+/// The inventory view's drop zone: while a unit is dragged its picture follows it on screen, and a unit released
+/// with its picture inside the zone goes back to the inventory.
+/// </summary>
+public sealed class DropZone : Component
+{
+    public GridManager? grid;
+    public DragAndCombine? target;
+    public DropImage? dropImage;
+    public RectTransform? dropZoneRectTransform;
+    public RectTransform? dropImageRectTransform;
+    public bool isImageWithinDropZone;
+    public bool draggingStart;
+
+    public void DropZoneDefault()
+    {
+        grid = GameObject.FindObjectOfType<GridManager>(includeInactive: true);
+        dropZoneRectTransform = Transform as RectTransform;
+        dropImageRectTransform = dropImage?.Transform as RectTransform;
+        if (dropImage == null) return;
+        dropImage.DropImageDefault();
+        dropImage.ChildActiveCtrl(false);
+        dropImage.GameObject.SetActive(false);
+    }
+
+    public void TargetUp(DragAndCombine _target)
+    {
+        target = _target;
+        if (dropImage == null) return;
+        dropImage.GameObject.SetActive(true);
+        if (_target.returnData != null) dropImage.SetUnitSprite(_target.returnData.thisData);
+        dropImage.ChildActiveCtrl(false);
+        draggingStart = true;
+    }
+
+    public void TargetDrop()
+    {
+        target = null;
+        draggingStart = false;
+        if (dropImage == null) return;
+        dropImage.ChildActiveCtrl(false);
+        dropImage.GameObject.SetActive(false);
+    }
+
+    /// <summary>Whether the picture was inside the zone at release; the answer is cleared.</summary>
+    public bool GetDropZoneCheck()
+    {
+        var inside = isImageWithinDropZone;
+        isImageWithinDropZone = false;
+        return inside;
+    }
+
+    protected override void Update()
+    {
+        if (!draggingStart || dropImage == null) return;
+        var canvas = GetComponentInParent<Canvas>();
+        if (target != null)
+        {
+            var cam = Camera.main;
+            if (cam != null && canvas != null && dropImageRectTransform != null)
+            {
+                var s = cam.WorldToScreenPoint(target.Transform.Position);
+                dropImageRectTransform.Position = canvas.ScreenToCanvas(new Vector2(s.X, s.Y));
+            }
+            dropImage.ChildActiveCtrl(isImageWithinDropZone);
+        }
+        else
+        {
+            dropImage.ChildActiveCtrl(false);
+            dropImage.GameObject.SetActive(false);
+        }
+        var inside = dropZoneRectTransform != null && dropImageRectTransform != null
+            && dropZoneRectTransform.ContainsWorldPoint(dropImageRectTransform.Position);
+        if (inside && !isImageWithinDropZone) Log.Info("Image has entered the drop zone!");
+        else if (!inside && isImageWithinDropZone) Log.Info("Image has left the drop zone!");
+        isImageWithinDropZone = inside;
+    }
+}
+
+/// <summary>The picture of the dragged unit over the drop zone; its child lights up while it is inside.</summary>
+public sealed class DropImage : Component
+{
+    public GameObject? ChildObject;
+    public Image? unitSprite;
+
+    public void DropImageDefault()
+    {
+        ChildObject = Transform.Find("ChildObject")?.GameObject;
+        unitSprite = ChildObject?.Transform.Find("UnitSprite")?.GameObject.GetComponent<Image>();
+    }
+
+    public void SetUnitSprite(UnitData targetData)
+    {
+        if (unitSprite != null) unitSprite.Sprite = targetData.UnitSprite;
+    }
+
+    public void ChildActiveCtrl(bool childActive) => ChildObject?.SetActive(childActive);
+}
+
+/// <summary>One slot of the inventory bench: shows a unit type; pressing it brings one such unit onto the board.</summary>
+public sealed class InvenSlotCtrl : Component
+{
+    public StageUiManager? stageUi;
+    public Image? targetSprtie;
+    public UnitData? thisData;
+
+    public void Default(StageUiManager _stageUi)
+    {
+        stageUi = _stageUi;
+        targetSprtie = Transform.Find("SpriteMask/Sprite")?.GameObject.GetComponent<Image>();
+        var button = GetComponent<Button>();
+        if (button != null && button.OnClick.ListenerCount == 0) button.OnClick.AddListener(SlotDown);
+    }
+
+    public void SlotUpdate(UnitData? targetData)
+    {
+        thisData = targetData;
+        if (targetSprtie != null) targetSprtie.Sprite = targetData?.UnitSprite;
+    }
+
+    public void SlotDown()
+    {
+        if (thisData != null) stageUi?.InvenSlotDown(thisData);
+    }
+}

@@ -1,0 +1,118 @@
+using Menagerie.Engine;
+
+namespace Menagerie.Game;
+
+// The body's physics and animation: found once, reset to the rest pose, synchronised once per frame, and let go at death.
+public sealed partial class Body
+{
+    public Animator? ani;
+    public Rigidbody? rigid;
+    public Collider? co;
+
+    const RigidbodyConstraints RestConstraints =
+        RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+
+    partial void FindParts()
+    {
+        rigid = GetComponent<Rigidbody>();
+        ani = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(includeInactive: true);
+        co = GetComponent<Collider>();
+    }
+
+    public Animator? ReturnAni() => ani;
+    public Rigidbody? ReturnRigid() => rigid;
+    public Collider? ReturnCo() => co;
+
+    void AnimFloat(string name, float v) { if (ani != null && ani.HasParameter(name)) ani.SetFloat(name, v); }
+    void AnimBool(string name, bool v) { if (ani != null && ani.HasParameter(name)) ani.SetBool(name, v); }
+    void AnimInt(string name, int v) { if (ani != null && ani.HasParameter(name)) ani.SetInteger(name, v); }
+
+    partial void SetAnimationFloats()
+    {
+        AnimFloat("AttackSpeed", stat.AttackSpeed);
+        AnimFloat("AttackSpeedSpecial", unitData.unitStatInfo.AttackSpeedSpecial);
+        AnimFloat("IdleRunSpeed", unitData.unitStatInfo.IdleRunSpeed);
+    }
+
+    partial void ResetPhysicsAndAnimation()
+    {
+        if (rigid != null)
+        {
+            RigidCtrl(1f);
+            rigid.UseGravity = false;
+            rigid.Constraints = RestConstraints;
+            rigid.Velocity = Vector3.Zero;
+            rigid.AngularVelocity = Vector3.Zero;
+        }
+        if (ani != null) ani.Speed = 1f;
+        AnimBool("Attack", state.Attacking);
+        AnimBool("Moving", state.MovingBool);
+    }
+
+    partial void SetColliderTrigger(bool trigger)
+    {
+        if (co != null) co.IsTrigger = trigger;
+    }
+
+    partial void SetAnimatorBool(string name, bool value) => AnimBool(name, value);
+
+    /// <summary>Mass, drag and angular drag together.</summary>
+    public void RigidCtrl(float value)
+    {
+        if (rigid == null) return;
+        rigid.Mass = value;
+        rigid.Drag = value;
+        rigid.AngularDrag = value;
+    }
+
+    /// <summary>Per-frame synchronisation of a released unit: battlefield limits, animation, mass and drags.</summary>
+    public void CommonFixedCtrl()
+    {
+        FxiedLimitPos();
+        AnimBool("Attack", state.Attacking);
+        AnimBool("Moving", state.MovingBool);
+        AnimBool("HitChargingState", state.UnitHitChargingState);
+        AnimInt("AttackType", AttackIndex);
+        if (state.unitState == UnitState.State.HitCharging)
+        {
+            state.UnitHitChargingState = true;
+            return;
+        }
+        state.UnitHitChargingState = false;
+        RigidCtrl(state.unitState == UnitState.State.Attack ? HeavyMeshWeight : 4f);
+    }
+
+    public void FixedCtrl() => CommonFixedCtrl();
+
+    public void FixedCtrlDasher()
+    {
+        CommonFixedCtrl();
+        AnimBool("Dashing", state.Dashing);
+        if (state.unitState == UnitState.State.Dashing) RigidCtrl(0.2f);
+    }
+
+    partial void ApplyDeathPhysics(bool wasKnockedBack)
+    {
+        var p = Transform.Position;
+        if (p.Y > 3f) return;
+        if (p.Y <= 0f) Transform.Position = new Vector3(p.X, 0f, p.Z);
+        if (meshType == MeshType.Super || rigid == null) return;
+        rigid.UseGravity = true;
+        if (wasKnockedBack) RigidCtrl(1f);
+        else
+        {
+            rigid.Mass = 1.2f;
+            rigid.Drag = 0.1f;
+            rigid.AngularDrag = 0.1f;
+        }
+        rigid.Constraints = RigidbodyConstraints.None;
+    }
+
+    partial void TriggerDeathAnimation()
+    {
+        if (ani != null && ani.HasParameter("Death")) ani.SetTrigger("Death");
+        AnimBool("Attack", false);
+        AnimBool("Moving", false);
+        AnimBool("HitChargingState", false);
+    }
+}
