@@ -38,6 +38,9 @@ public static class GameApp
         var height = o.Height ?? 960;
         using var host = new GameHost(width, height);
         GameScenes.RegisterAll(host.Scenes);
+        // Showcase scenes, reached with --scene.
+        Demos.PhysicsDemo.Register(host.Scenes);
+        GalleryScene.Register(host.Scenes);
 
         InputScript? script = null;
         if (o.Script != null)
