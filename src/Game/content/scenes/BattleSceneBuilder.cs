@@ -28,6 +28,7 @@ public static class BattleSceneBuilder
 
     public static void Build(GameManager.MapType map)
     {
+        UnitModels.RegisterTemplates();
         if (GameManager.instance != null) StandInModels.EnsureFor(GameManager.instance);
         var look = MapLook.Of(map);
         RenderSettings.AmbientColor = look.Ambient;

@@ -11,6 +11,7 @@ public static class StandInModels
 {
     public static void EnsureFor(GameManager gm)
     {
+        UnitBehaviours.RegisterProjectiles(gm.ProjectileList);
         foreach (var list in new[] { gm.AnimalUnitList, gm.HumanUnitList, gm.EpicUnitList })
             foreach (var u in list)
             {
@@ -54,32 +55,28 @@ public static class StandInModels
 
         var shade = Color.Lerp(colour, Color.Black, 0.12f + 0.02f * (u.LocalIndex % 6));
         var human = u.GlobalIndex == (int)GameManager.UnitRace.Human;
+        var look = new GameObject(StandInAnimation.PivotName, go.Transform);
         if (human)
         {
-            Part(go, "Body", Mesh.Capsule, shade, new Vector3(0, height * 0.45f, 0), new Vector3(sx * 0.55f, height * 0.45f, sx * 0.55f));
-            Part(go, "Head", Mesh.Sphere, Color.FromBytes(0xF1, 0xC2, 0x9A), new Vector3(0, height * 0.98f, 0), new Vector3(0.38f, 0.38f, 0.38f));
-            Part(go, "Helmet", Mesh.Sphere, Color.Lerp(shade, Color.Black, 0.35f), new Vector3(0, height * 1.06f, -0.02f), new Vector3(0.42f, 0.24f, 0.42f));
+            Part(look, "Body", Mesh.Capsule, shade, new Vector3(0, height * 0.45f, 0), new Vector3(sx * 0.55f, height * 0.45f, sx * 0.55f));
+            Part(look, "Head", Mesh.Sphere, Color.FromBytes(0xF1, 0xC2, 0x9A), new Vector3(0, height * 0.98f, 0), new Vector3(0.38f, 0.38f, 0.38f));
+            Part(look, "Helmet", Mesh.Sphere, Color.Lerp(shade, Color.Black, 0.35f), new Vector3(0, height * 1.06f, -0.02f), new Vector3(0.42f, 0.24f, 0.42f));
         }
         else
         {
-            Part(go, "Body", Mesh.Capsule, shade, new Vector3(0, height * 0.45f, 0), new Vector3(sx * 0.75f, height * 0.42f, sz * 0.8f))
+            Part(look, "Body", Mesh.Capsule, shade, new Vector3(0, height * 0.45f, 0), new Vector3(sx * 0.75f, height * 0.42f, sz * 0.8f))
                 .Transform.LocalRotation = Vec.Euler(90, 0, 0);
             var head = 0.25f + 0.18f * Math.Min(u.Size.x, u.Size.y);
-            Part(go, "Head", Mesh.Sphere, Color.Lerp(shade, Color.White, 0.1f), new Vector3(0, height * 0.75f, sz * 0.42f), new Vector3(head, head, head));
-            Part(go, "EarL", Mesh.Sphere, shade, new Vector3(-head * 0.35f, height * 0.75f + head * 0.45f, sz * 0.42f), new Vector3(head * 0.3f, head * 0.4f, head * 0.2f));
-            Part(go, "EarR", Mesh.Sphere, shade, new Vector3(head * 0.35f, height * 0.75f + head * 0.45f, sz * 0.42f), new Vector3(head * 0.3f, head * 0.4f, head * 0.2f));
-            Part(go, "Nose", Mesh.Sphere, Palette.TextDark, new Vector3(0, height * 0.72f, sz * 0.42f + head * 0.48f), new Vector3(head * 0.2f, head * 0.16f, head * 0.16f));
+            Part(look, "Head", Mesh.Sphere, Color.Lerp(shade, Color.White, 0.1f), new Vector3(0, height * 0.75f, sz * 0.42f), new Vector3(head, head, head));
+            Part(look, "EarL", Mesh.Sphere, shade, new Vector3(-head * 0.35f, height * 0.75f + head * 0.45f, sz * 0.42f), new Vector3(head * 0.3f, head * 0.4f, head * 0.2f));
+            Part(look, "EarR", Mesh.Sphere, shade, new Vector3(head * 0.35f, height * 0.75f + head * 0.45f, sz * 0.42f), new Vector3(head * 0.3f, head * 0.4f, head * 0.2f));
+            Part(look, "Nose", Mesh.Sphere, Palette.TextDark, new Vector3(0, height * 0.72f, sz * 0.42f + head * 0.48f), new Vector3(head * 0.2f, head * 0.16f, head * 0.16f));
         }
-        var body = go.AddComponent<Body>();
-        if (info != null && Enum.TryParse<Body.MeshType>(info.MeshType, out var mesh)) body.meshType = mesh;
-        go.AddComponent<DragAndCombine>();
-        if (info?.Behaviour == "RangerAi")
-        {
-            var ai = go.AddComponent<RangerAi>();
-            ai.MinRange = info.MinRange;
-            ai.RangerAttackRange = info.AttackRange;
-            if (Enum.TryParse<MemoryPoolManager.RangerWeaponType>(info.WeaponType, out var w)) ai.rangedWeapon.weaponType = w;
-        }
+        info ??= new UnitTemplateInfo();
+        UnitBehaviours.Attach(go, info);
+        var recipe = UnitModels.Book.Find(u.Unit_ID);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = StandInAnimation.For(info, recipe);
         return go;
     }
 
@@ -91,9 +88,13 @@ public static class StandInModels
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0, size.Y / 2f, 0);
-        go.AddComponent<Rigidbody>().IsKinematic = true;
-        Part(go, "Block", Mesh.Cube, trap ? Color.FromBytes(0x55, 0x55, 0x5E) : Color.FromBytes(0x9A, 0x74, 0x4E), new Vector3(0, size.Y / 2f, 0), size);
-        go.AddComponent<Body>();
+        // The stage turns buildings to lie as their models were made; the block is turned back upright under it.
+        var pivot = new GameObject("Model", go.Transform);
+        if (!trap) pivot.Transform.LocalRotation = Quaternion.Inverse(Vec.Euler(-90f, -90f, 90f));
+        box.Center = Vector3.Transform(new Vector3(0, size.Y / 2f, 0), pivot.Transform.LocalRotation);
+        box.Size = Vector3.Abs(Vector3.Transform(size, pivot.Transform.LocalRotation));
+        Part(pivot, "Block", Mesh.Cube, trap ? Color.FromBytes(0x55, 0x55, 0x5E) : Color.FromBytes(0x9A, 0x74, 0x4E), new Vector3(0, size.Y / 2f, 0), size);
+        UnitBehaviours.AttachBuilding(go, b);
         return go;
     }
 }
