@@ -25,7 +25,6 @@ public static class BattleSceneBuilder
     public static void Build(GameManager.MapType map)
     {
         UnitModels.RegisterTemplates();
-        if (GameManager.instance != null) StandInModels.EnsureFor(GameManager.instance);
         var look = MapLook.Of(map);
         RenderSettings.AmbientColor = look.Ambient;
 
