@@ -108,7 +108,6 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
         var go = Engine.Templates.Instantiate(template);
         var model = go.GetComponent<ModelInfo>()!;
         var body = go.GetComponent<Body>();
-        Assert.NotNull(body);
         var box = go.GetComponent<BoxCollider>()!;
         var rb = go.GetComponent<Rigidbody>()!;
 
@@ -128,12 +127,16 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
         {
             Assert.True(rb.IsKinematic);
             Assert.Null(go.GetComponent<DragAndCombine>());
-            Assert.Equal(r.Rig == "trap", box.IsTrigger);
+            var trap = r.Rig == "trap";
+            Assert.Equal(trap, box.IsTrigger);
+            Assert.Equal(trap, go.GetComponent<TrapAi>() != null);
+            Assert.Equal(!trap, go.GetComponent<BarrierAi>() != null && body != null);
         }
         else
         {
             Assert.False(rb.UseGravity);
             Assert.NotNull(go.GetComponent<DragAndCombine>());
+            Assert.NotNull(go.GetComponent<AttackCtrl>());
             Assert.Equal(info!.MeshType, body!.meshType.ToString());
         }
 
@@ -155,6 +158,7 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
         if (info?.Turret == true)
         {
             Assert.NotNull(model.Turret);
+            Assert.Same(model.Turret!.GameObject, ranger!.turretUser.TurretObject);
             var path = UnitModels.Plan(template).Paths[ModelPlan.TurretName];
             var animatorPath = model.AnimatorPath;
             var relative = animatorPath.Length == 0 ? path : path[(animatorPath.Length + 1)..];
