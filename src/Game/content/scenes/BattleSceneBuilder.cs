@@ -29,7 +29,7 @@ public static class BattleSceneBuilder
     public static void Build(GameManager.MapType map)
     {
         UnitModels.RegisterTemplates();
-        if (GameManager.instance != null) StandInModels.EnsureFor(GameManager.instance);
+        if (GameManager.instance != null) UnitBehaviours.RegisterProjectiles(GameManager.instance.ProjectileList);
         var look = MapLook.Of(map);
         RenderSettings.AmbientColor = look.Ambient;
 
