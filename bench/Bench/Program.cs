@@ -26,6 +26,7 @@ public static partial class BenchRegistry
     static partial void RegisterBattle();
     static partial void RegisterEffects();
     static partial void RegisterDesktop();
+    static partial void RegisterArt();
 
     public static void RegisterAll()
     {
@@ -33,5 +34,6 @@ public static partial class BenchRegistry
         RegisterBattle();
         RegisterEffects();
         RegisterDesktop();
+        RegisterArt();
     }
 }
