@@ -56,7 +56,7 @@ public static class BattlefieldContent
 
     static void Forest(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#8FCFF2", "#5E9E45", "#8D9AA2", "#BFE2F2", 0.0065f, "#FFF3DA", 1.05f, new(52, -30, 0));
+        Sky(l, "#8FCFF2", "#5E9E45", "#687177", "#BFE2F2", 0.0065f, "#FFF3DA", 0.86f, new(52, -30, 0));
         d.Terrain(Hex("#4F8A3B"));
         d.Sprinkle(70, (x, z) => d.Patch(x, z, d.Range(1.5f, 4f), d.Range(1.5f, 4f), d.Chance(0.5f) ? Hex("#56953F") : Hex("#69AC4C")));
         d.Band(d.Meander(30f, 5f), 2.2f, Hex("#A58A5C"));
@@ -94,7 +94,7 @@ public static class BattlefieldContent
 
     static void Village(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#A3D6F4", "#7DAA4E", "#8F949C", "#CDE6F2", 0.006f, "#FFEFD2", 1.08f, new(50, -40, 0));
+        Sky(l, "#A3D6F4", "#7DAA4E", "#696D73", "#CDE6F2", 0.006f, "#FFEFD2", 0.89f, new(50, -40, 0));
         d.Terrain(Hex("#749E48"));
         // crop rows at both flanks of the field
         foreach (var x0 in new[] { -22f, 27f })
@@ -126,7 +126,7 @@ public static class BattlefieldContent
 
     static void City(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#B4CADB", "#6F767D", "#8E939A", "#C6D1DA", 0.008f, "#F6F4FF", 1.0f, new(58, -25, 0));
+        Sky(l, "#B4CADB", "#6F767D", "#696C71", "#C6D1DA", 0.008f, "#F6F4FF", 0.82f, new(58, -25, 0));
         d.Terrain(Hex("#5F656B"));
         var sidewalk = Hex("#A3A7AA");
         var line = Hex("#F2F2EE");
@@ -176,7 +176,7 @@ public static class BattlefieldContent
 
     static void Military(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#BFC6AE", "#8A8459", "#8F8E82", "#CFCDB6", 0.009f, "#FFF0D4", 1.05f, new(48, -20, 0));
+        Sky(l, "#BFC6AE", "#8A8459", "#696960", "#CFCDB6", 0.009f, "#FFF0D4", 0.86f, new(48, -20, 0));
         d.Terrain(Hex("#7D7850"));
         d.Sprinkle(60, (x, z) => d.Patch(x, z, d.Range(1.5f, 4f), d.Range(1.5f, 4f), d.Chance(0.5f) ? Hex("#7F7A50") : Hex("#98926A")));
         // tank tracks
@@ -215,7 +215,7 @@ public static class BattlefieldContent
 
     static void Canyon(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#F4C08C", "#C88656", "#A08672", "#F1C7A0", 0.0075f, "#FFD8A6", 1.15f, new(40, -50, 0));
+        Sky(l, "#F4C08C", "#C88656", "#766354", "#F1C7A0", 0.0075f, "#FFD8A6", 0.94f, new(40, -50, 0));
         d.Terrain(Hex("#B9774A"));
         d.Sprinkle(70, (x, z) => d.Patch(x, z, d.Range(1.5f, 4.5f), d.Range(1f, 3f), d.Chance(0.5f) ? Hex("#D39766") : Hex("#B8764A")));
         // wind ripples in the sand
@@ -246,7 +246,7 @@ public static class BattlefieldContent
 
     static void Jungle(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#9DD8BE", "#3F7E3A", "#738A7C", "#A6D4BC", 0.012f, "#F0FFDC", 1.0f, new(62, -30, 0));
+        Sky(l, "#9DD8BE", "#3F7E3A", "#55665B", "#A6D4BC", 0.012f, "#F0FFDC", 0.82f, new(62, -30, 0));
         d.Terrain(Hex("#356C32"));
         d.Sprinkle(80, (x, z) => d.Patch(x, z, d.Range(1.5f, 4f), d.Range(1.5f, 4f), d.Chance(0.5f) ? Hex("#356F33") : Hex("#4C8E40")));
         d.Sprinkle(18, (x, z) => d.Patch(x, z, d.Range(1.5f, 3f), d.Range(1f, 2f), Hex("#6A5436")));  // mud
@@ -284,7 +284,7 @@ public static class BattlefieldContent
 
     static void Safari(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#F6D898", "#C9A95A", "#9E957C", "#F3DCAE", 0.0065f, "#FFE3AA", 1.15f, new(42, -55, 0));
+        Sky(l, "#F6D898", "#C9A95A", "#746E5B", "#F3DCAE", 0.0065f, "#FFE3AA", 0.94f, new(42, -55, 0));
         d.Terrain(Hex("#BC9C50"));
         d.Sprinkle(80, (x, z) => d.Patch(x, z, d.Range(1.5f, 4.5f), d.Range(1.5f, 3.5f), d.Chance(0.5f) ? Hex("#D4B767") : Hex("#B8974C")));
         d.Sprinkle(30, (x, z) => d.Patch(x, z, d.Range(1f, 2.5f), d.Range(1f, 2.5f), Hex("#C7A578")));  // bare dust
@@ -319,7 +319,7 @@ public static class BattlefieldContent
 
     static void Epic(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#3F3A6B", "#4B4B63", "#6E6C92", "#4E4780", 0.011f, "#CBC2FF", 0.9f, new(60, -20, 0));
+        Sky(l, "#3F3A6B", "#4B4B63", "#514F6C", "#4E4780", 0.011f, "#CBC2FF", 0.74f, new(60, -20, 0));
         d.Terrain(Hex("#3D3C52"));
         // flagstones
         for (var x = -22f; x < 35f; x += 3f)
