@@ -65,7 +65,7 @@ public class BattleTourTests : IDisposable
 
         // Mid-drag on the board: the merge target's slot is lit in the merge colour (overlays are unlit).
         var board = Picture.Load(Path.Combine(shots, "battle-board.png"));
-        Assert.True(Count(board, 60, board.Height - 200, BattleContent.MergeColor, 20) > 40, "expected the merge target lit while dragging");
+        Assert.True(Count(board, 60, board.Height - 200, SlotTemplate.MergeColor, 20) > 40, "expected the merge target lit while dragging");
         Assert.True(SlotRunsIn(board, 70, 140) >= 10, "expected the board's first row of ten slots under the top bar");
 
         // The bench view keeps the whole board above the bench: the last row of slots just above its top edge.
