@@ -162,7 +162,8 @@ public sealed class PictureTests : IDisposable
     [InlineData("PopUp")]
     public void Each_thing_has_a_picture_of_its_own(string kind)
     {
-        var made = GameArt.Entries.Where(e => e.Kind == kind).Select(e => (e.Name, hash: Hash(e.Make()))).ToList();
+        GameArt.RegisterAll();
+        var made = GameArt.Entries.Where(e => e.Kind == kind).Select(e => (e.Name, hash: Hash(SpriteLibrary.Get(e.Name)!.Texture))).ToList();
         Assert.Equal(CountInData(kind), made.Count);
         var twins = made.GroupBy(m => m.hash).Where(g => g.Count() > 1).Select(g => string.Join(" = ", g.Select(m => m.Name))).ToList();
         Assert.True(twins.Count == 0, "Pictures that look the same: " + string.Join("; ", twins));
