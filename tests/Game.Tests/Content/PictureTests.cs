@@ -17,8 +17,11 @@ public sealed class PictureTests : IDisposable
         Log.Clear();
     }
 
+    bool _restoreRecipes;
+
     public void Dispose()
     {
+        if (_restoreRecipes) UnitModels.Use(RecipeBook.LoadShipped());
         OffscreenRenderer.Current = null;
         Resources.Root = DataFixture.ShippedRoot;
         GameArt.Reset();
@@ -225,10 +228,15 @@ public sealed class PictureTests : IDisposable
         using var host = new GameHost();
         var service = new FlatRenderer();
         OffscreenRenderer.Current = service;
-        var withRecipe = UnitModels.Recipes.First(r => r.Race == "Animal").Template;
         var entries = GameArt.Entries.Where(e => e.Kind == "Portrait").ToList();
+        // Recipes without the last building's, as while the models are still being written.
+        var missing = entries.Last();
+        var book = RecipeBook.LoadShipped();
+        book.Models.RemoveAll(m => m.Template == SubjectTemplateOf(missing));
+        UnitModels.Use(book);
+        _restoreRecipes = true;
+        var withRecipe = UnitModels.Recipes.First(r => r.Race == "Animal").Template;
         var rendered = entries.First(e => SubjectTemplateOf(e) == withRecipe);
-        var missing = entries.First(e => UnitModels.Book.Find(SubjectTemplateOf(e)) == null);
 
         var picture = rendered.Make();
         var call = Assert.Single(service.Calls);
