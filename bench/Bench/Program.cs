@@ -26,6 +26,9 @@ public static partial class BenchRegistry
     static partial void RegisterBattle();
     static partial void RegisterEffects();
     static partial void RegisterDesktop();
+    static partial void RegisterSounds();
+    static partial void RegisterModels();
+    static partial void RegisterArt();
 
     public static void RegisterAll()
     {
@@ -33,5 +36,8 @@ public static partial class BenchRegistry
         RegisterBattle();
         RegisterEffects();
         RegisterDesktop();
+        RegisterSounds();
+        RegisterModels();
+        RegisterArt();
     }
 }

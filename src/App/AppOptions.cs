@@ -17,6 +17,7 @@ public sealed class AppOptions
     public string? Script;
     public string? Scene;
     public bool CheckData;
+    public string? ExportSounds;
     public bool Dev;
     public bool Help;
 
@@ -31,6 +32,7 @@ public sealed class AppOptions
           --script FILE        play an input script (wait, click, drag, key, screenshot, expect-scene, expect-text, quit)
           --scene NAME         start in the named scene instead of the start scene (e.g. Gallery, PhysicsDemo)
           --check-data         check the shipped data files, print a summary or every problem, and exit
+          --export-sounds DIR  write every sound and music clip of the game to DIR as 16-bit WAV files, and exit
           --dev                development mode for this run (online tables, development keys)
           --help               this text
         """;
@@ -79,6 +81,7 @@ public sealed class AppOptions
                 case "--script": o.Script = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--check-data": o.CheckData = true; break;
+                case "--export-sounds": o.ExportSounds = Value(); break;
                 case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");

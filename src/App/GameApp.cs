@@ -11,6 +11,7 @@ public static class GameApp
 
     public static int Run(AppOptions o)
     {
+        if (o.ExportSounds != null) return ExportSounds(o.ExportSounds, Console.Out, Console.Error);
         var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -30,6 +31,27 @@ public static class GameApp
         finally { Log.CloseFile(); }
     }
 
+    /// <summary>Writes every clip as a WAV file under <paramref name="dir"/>: 0 when all are written, 1 (with the reason) when the folder cannot be used.</summary>
+    public static int ExportSounds(string dir, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var files = GameSounds.ExportAll(dir);
+            output.WriteLine($"{files.Count} sounds written to {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        catch (IOException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Cannot export sounds to '{dir}': not a usable folder path ({e.Message}).");
+            return 1;
+        }
+    }
+
     static int Play(AppOptions o)
     {
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
@@ -41,6 +63,7 @@ public static class GameApp
         // Showcase scenes, reached with --scene.
         Demos.PhysicsDemo.Register(host.Scenes);
         GalleryScene.Register(host.Scenes);
+        PicturesScene.Register(host.Scenes);
         BattlefieldShowcase.Register(host.Scenes);
 
         InputScript? script = null;

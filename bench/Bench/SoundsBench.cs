@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Menagerie.Engine;
+using Menagerie.Game;
+
+namespace Menagerie.Bench;
+
+public static partial class BenchRegistry
+{
+    static partial void RegisterSounds() => Program.Add("sounds", SoundsBench.Run);
+}
+
+/// <summary>
+/// The game's synthesised sounds by numbers: per clip its length, peak, RMS and, for loops, the jump at the seam
+/// against the largest step inside; then the time to synthesise everything (first run with the JIT, then warm).
+/// `sounds [runs]`.
+/// </summary>
+public static class SoundsBench
+{
+    public static int Run(string[] args)
+    {
+        var runs = args.Length > 0 ? int.Parse(args[0]) : 5;
+        var cold = Stopwatch.StartNew();
+        var clips = GameSounds.Synthesize();
+        var coldMs = cold.Elapsed.TotalMilliseconds;
+
+        Console.WriteLine($"{"clip",-28} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"seam",8} {"max step",9}");
+        double total = 0;
+        foreach (var clip in clips)
+        {
+            var s = GameSounds.DataOf(clip).Samples;
+            var peak = s.Max(MathF.Abs);
+            var rms = MathF.Sqrt(s.Sum(v => v * v) / s.Length);
+            var maxStep = 0f;
+            for (var i = 1; i < s.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(s[i] - s[i - 1]));
+            var seam = GameSounds.IsLoop(clip.Name) ? $"{MathF.Abs(s[0] - s[^1]):0.0000}" : "-";
+            total += clip.Length;
+            Console.WriteLine($"{clip.Name,-28} {clip.Length,8:0.000} {Db(peak),8:0.0} {Db(rms),8:0.0} {seam,8} {maxStep,9:0.0000}");
+        }
+        Console.WriteLine($"{clips.Length} clips, {total:0.0} s of sound at {GameSounds.SampleRate} Hz");
+
+        // One at a time, to see which clips cost the most.
+        var each = GameSounds.Names.Select(n => { var w = Stopwatch.StartNew(); GameSounds.Synthesize(n); return (n, ms: w.Elapsed.TotalMilliseconds); })
+            .OrderByDescending(x => x.ms).ToList();
+        Console.WriteLine($"one at a time: {each.Sum(x => x.ms):0} ms in all; slowest: " + string.Join(", ", each.Take(8).Select(x => $"{x.n} {x.ms:0} ms")));
+
+        var times = new List<double>();
+        for (var r = 0; r < runs; r++)
+        {
+            var w = Stopwatch.StartNew();
+            GameSounds.Synthesize();
+            times.Add(w.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine($"synthesis: first {coldMs:0} ms (with JIT), then median {times[times.Count / 2]:0} ms, best {times[0]:0} ms over {runs} runs, {Environment.ProcessorCount} cores");
+        return 0;
+    }
+
+    static float Db(float x) => 20f * MathF.Log10(MathF.Max(1e-9f, x));
+}
