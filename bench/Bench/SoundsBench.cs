@@ -12,12 +12,13 @@ public static partial class BenchRegistry
 /// <summary>
 /// The game's synthesised sounds by numbers: per clip its length, peak, RMS and, for loops, the jump at the seam
 /// against the largest step inside; then the time to synthesise everything (first run with the JIT, then warm).
-/// `sounds [runs]`.
+/// `sounds [runs]`, or `sounds trace [--step SECONDS] NAME…` for one clip's course.
 /// </summary>
 public static class SoundsBench
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "trace") return Trace(args[1..]);
         var runs = args.Length > 0 ? int.Parse(args[0]) : 5;
         var cold = Stopwatch.StartNew();
         var clips = GameSounds.Synthesize();
@@ -52,6 +53,29 @@ public static class SoundsBench
         }
         times.Sort();
         Console.WriteLine($"synthesis: first {coldMs:0} ms (with JIT), then median {times[times.Count / 2]:0} ms, best {times[0]:0} ms over {runs} runs, {Environment.ProcessorCount} cores");
+        return 0;
+    }
+
+    /// <summary>`sounds trace NAME…`: level, pitch and brightness of each clip in 50 ms steps.</summary>
+    static int Trace(string[] names)
+    {
+        var step = 0.05f;
+        if (names.Length > 1 && names[0] == "--step") { step = float.Parse(names[1], System.Globalization.CultureInfo.InvariantCulture); names = names[2..]; }
+        foreach (var name in names)
+        {
+            var clip = GameSounds.Synthesize(name);
+            var s = GameSounds.DataOf(clip).Samples;
+            var rate = clip.Frequency;
+            Console.WriteLine($"{name}: {clip.Length:0.000} s, audible {SoundAnalysis.AudibleSeconds(s, rate):0.000} s");
+            for (var t = 0f; t < clip.Length; t += step)
+            {
+                var from = (int)(t * rate);
+                var len = Math.Min((int)(step * rate), s.Length - from);
+                if (len <= 64) break;
+                var rms = SoundAnalysis.Rms(s.AsSpan(from, len));
+                Console.WriteLine($"  {t,5:0.00}s {SoundAnalysis.Db(rms),6:0.0} dB  pitch {SoundAnalysis.Pitch(s, rate, t, step),6:0} Hz  centroid {SoundAnalysis.Centroid(s, rate, t, step),6:0} Hz");
+            }
+        }
         return 0;
     }
 

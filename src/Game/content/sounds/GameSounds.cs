@@ -118,6 +118,7 @@ public static class GameSounds
         {
             // A loop must stay periodic; one-shots lose any offset and start and end at rest.
             Dsp.RemoveDc(s);
+            s = Dsp.TrimTail(s, 60f);
             Dsp.Fade(s, 0.001f, 0.005f);
         }
         foreach (var v in s)

@@ -85,7 +85,7 @@ internal static class UnitSounds
     static readonly Gun Assault = new(0.9f, 3200f, 0.018f, 115f, 0.035f, 0.07f, 1500f, 331);
     static readonly Gun Sniper = new(1.2f, 3000f, 0.035f, 90f, 0.07f, 0.45f, 1100f, 341);
     static readonly Gun Heavy = new(0.8f, 2600f, 0.02f, 95f, 0.04f, 0.06f, 1200f, 351);
-    static readonly Gun Cannon = new(0.6f, 1400f, 0.09f, 55f, 0.18f, 0.5f, 700f, 361);
+    static readonly Gun Cannon = new(0.6f, 1400f, 0.09f, 55f, 0.18f, 0.35f, 700f, 361);
 
     /// <summary>The attack sound of each human level, from the forest hunter (0) to the commando (15).</summary>
     public static readonly Func<float[]>[] HumanAttacks =
