@@ -27,6 +27,7 @@ public static partial class BenchRegistry
     static partial void RegisterEffects();
     static partial void RegisterDesktop();
     static partial void RegisterSounds();
+    static partial void RegisterModels();
 
     public static void RegisterAll()
     {
@@ -35,5 +36,6 @@ public static partial class BenchRegistry
         RegisterEffects();
         RegisterDesktop();
         RegisterSounds();
+        RegisterModels();
     }
 }

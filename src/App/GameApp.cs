@@ -63,6 +63,7 @@ public static class GameApp
         // Showcase scenes, reached with --scene.
         Demos.PhysicsDemo.Register(host.Scenes);
         GalleryScene.Register(host.Scenes);
+        PicturesScene.Register(host.Scenes);
 
         InputScript? script = null;
         if (o.Script != null)

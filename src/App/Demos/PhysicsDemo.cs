@@ -80,6 +80,8 @@ public sealed class DemoUnit : Component
     float _clock;
     float _lowFor;
     System.Random _rng = new(1);
+    ParticleSystem? _dust;
+    TrailRenderer? _trail;
 
     /// <summary>Seconds between knock-backs.</summary>
     public float KnockEvery { get; set; } = 4f;
@@ -101,7 +103,37 @@ public sealed class DemoUnit : Component
         var nose = MeshRenderer.CreatePrimitive("Nose", Mesh.Sphere, new Color(0.95f, 0.92f, 0.85f), go.Transform);
         nose.Transform.LocalPosition = new Vector3(0f, 1.5f, 0.45f);
         nose.Transform.LocalScale = new Vector3(0.3f);
+        // Dust kicked up on take-off and landing, simulated in the world so it stays where it was kicked up.
+        var dustGo = new GameObject("Dust", go.Transform);
+        var dust = dustGo.AddComponent<ParticleSystem>();
+        dust.PlayOnAwake = false;
+        dust.Loop = false;
+        dust.EmissionRate = 0f;
+        dust.SimulationSpace = ParticleSimulationSpace.World;
+        dust.Shape = ParticleShape.Hemisphere;
+        dust.ShapeRotation = new Vector3(-90f, 0f, 0f);
+        dust.ShapeRadius = 0.5f;
+        dust.StartLifetime = new FloatRange(0.5f, 0.9f);
+        dust.StartSpeed = new FloatRange(1.5f, 3.5f);
+        dust.StartSize = new FloatRange(0.6f, 1.0f);
+        dust.StartColor = new ColorRange(new Color(0.62f, 0.50f, 0.36f), new Color(0.80f, 0.70f, 0.55f));
+        dust.ColorOverLifetime = Gradient.FadeOut(Color.White);
+        dust.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
+        dust.GravityModifier = 0.3f;
+        dust.Drag = 2f;
+        dust.MaxParticles = 48;
+
+        // A ribbon behind the unit while it flies.
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.9f;
+        trail.EndWidth = 0f;
+        trail.ColorGradient = Gradient.FadeOut(player ? new Color(0.35f, 0.6f, 1f) : new Color(1f, 0.45f, 0.35f));
+        trail.Emitting = false;
+
         var unit = go.AddComponent<DemoUnit>();
+        unit._dust = dust;
+        unit._trail = trail;
         unit._home = feet;
         unit._away = new Vector3(feet.X, 0f, player ? 6f : -8f);
         unit._rng = new System.Random(name.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
@@ -121,7 +153,7 @@ public sealed class DemoUnit : Component
         if (Flying)
         {
             _lowFor = Transform.Position.Y > 3.5f ? 0f : _lowFor + dt;
-            if (_lowFor >= 1.5f) { Recover(); Recoveries++; }
+            if (_lowFor >= 1.5f) { Recover(); Recoveries++; Kick(); }
             return;
         }
         if (_clock >= KnockEvery) { KnockBack(); return; }
@@ -135,8 +167,17 @@ public sealed class DemoUnit : Component
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Vec.LookRotation(dir), dt * 6f);
     }
 
+    void Kick()
+    {
+        if (_dust == null) return;
+        _dust.Transform.Position = new Vector3(Transform.Position.X, 0.1f, Transform.Position.Z);
+        _dust.Emit(24);
+    }
+
     void KnockBack()
     {
+        Kick();
+        if (_trail != null) { _trail.Clear(); _trail.Emitting = true; }
         _clock = 0f;
         Flying = true;
         _lowFor = 0f;
@@ -156,6 +197,7 @@ public sealed class DemoUnit : Component
     void Recover()
     {
         Flying = false;
+        if (_trail != null) _trail.Emitting = false;
         _clock = 0f;
         _body.Velocity = Vector3.Zero;
         _body.AngularVelocity = Vector3.Zero;

@@ -334,22 +334,27 @@ internal sealed unsafe class MeshPass : IDisposable
         }
     }
 
+    /// <summary>Light used instead of the scene's while set (pictures of models).</summary>
+    public PictureLighting? LightingOverride { get; set; }
+
     void SetUniforms(Vector3 cameraWorld)
     {
         Rlgl.EnableShader(_shader.Id);
         var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_locViewProj, viewProj);
 
-        var sun = FindSun();
-        var toLight = sun != null ? -sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, 1f, -0.6f));
+        var over = LightingOverride;
+        var sun = over == null ? FindSun() : null;
+        var toLight = over?.ToLight ?? (sun != null ? -sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, 1f, -0.6f)));
         if (toLight.LengthSquared() < 1e-8f) toLight = Vector3.UnitY;
         toLight = RaylibSpace.ToRaylib(Vector3.Normalize(toLight));
-        var sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.9f);
-        var amb = RenderSettings.AmbientColor;
+        var sunColor = over is { } o ? new Vector3(o.Sun.R, o.Sun.G, o.Sun.B)
+            : sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.9f);
+        var amb = over?.Ambient ?? RenderSettings.AmbientColor;
         var ambient = new Vector3(amb.R, amb.G, amb.B);
         var cam = RaylibSpace.ToRaylib(cameraWorld);
         var fogC = RenderSettings.FogColor;
-        var fog = new Vector4(fogC.R, fogC.G, fogC.B, MathF.Max(0f, RenderSettings.FogDensity));
+        var fog = new Vector4(fogC.R, fogC.G, fogC.B, over != null ? 0f : MathF.Max(0f, RenderSettings.FogDensity));
         Rlgl.SetUniform(_locSunDir, &toLight, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locSunColor, &sunColor, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);

@@ -219,7 +219,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         }
     }
 
-    public Menagerie.Engine.Texture2D RenderObject(GameObject root, Vector3 cameraPosition, Quaternion cameraRotation, float fieldOfView, int width, int height, Color background)
+    public Menagerie.Engine.Texture2D RenderObject(GameObject root, Vector3 cameraPosition, Quaternion cameraRotation, float fieldOfView, int width, int height, Color background, PictureLighting? lighting = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Picture size must be positive.");
@@ -235,7 +235,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
             Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
             Raylib.BeginTextureMode(big);
             Raylib.ClearBackground(RaylibSpace.ToRaylib(background));
-            Draw3D(null, _subtree, runPasses: false, cameraPosition, cameraRotation, fieldOfView, 0.05f, 500f, height);
+            _meshes.LightingOverride = lighting;
+            try { Draw3D(null, _subtree, runPasses: false, cameraPosition, cameraRotation, fieldOfView, 0.05f, 500f, height); }
+            finally { _meshes.LightingOverride = null; }
             Raylib.EndTextureMode();
             Downsample(big, small);
 

@@ -20,6 +20,7 @@ public static class DesignerFiles
     public const string UnitColors = Folder + "UnitColors";
     public const string UnitGameDataList = Folder + "UnitGameDataList";
     public const string UnitSpawnRankSprites = Folder + "UnitSpawnRankSprites";
+    public const string ProjectileList = Folder + "ProjectileList";
 
     /// <summary>Publish or development mode, the test stage and the fourteen download addresses.</summary>
     public const string DevelopmentSettings = Folder + "DevelopmentSettings";
@@ -34,6 +35,9 @@ internal sealed class DesignerDataLoader
     public static readonly string[] MeshTypes = ["Small", "Medium", "big", "Super"];
     public static readonly string[] Behaviours = ["NormalUnitAi", "DashUnitAi", "DireWolfAi", "GoldenDeerAi", "RangerAi"];
     public static readonly string[] WeaponTypes = ["Bullet", "Vulcan", "Laser", "Seeker", "RoketLauncer", "TankBullet"];
+    public static readonly string[] Powers = ["Normal", "Hard", "SuperHard"];
+    public static readonly string[] Directions = ["BackUp", "Circle"];
+    public static readonly string[] SkillTypes = ["NormalHit", "Impulse", "Hill", "DoteDamage"];
 
     readonly DataProblems _problems;
 
@@ -98,6 +102,7 @@ internal sealed class DesignerDataLoader
         gm.gridSetting = LoadGridSetting();
         gm.UnitColors = LoadUnitColors();
         gm.UnitGameDataList = LoadUnitGameDataList();
+        gm.ProjectileList = LoadProjectileList();
         LoadNames(DesignerFiles.UnitSpawnRankSprites, "UnitSpawnRankSprites", gm.UnitSpawnRankSprites.Names);
         LoadDevelopmentSettings(gm);
     }
@@ -396,6 +401,38 @@ internal sealed class DesignerDataLoader
         return list;
     }
 
+    List<ProjectileData> LoadProjectileList()
+    {
+        var list = new List<ProjectileData>();
+        var items = OpenList(DesignerFiles.ProjectileList, "ProjectileList", out var file);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var f = new JsonFields(_problems, file, items[i], $"ProjectileList[{i}]");
+            var p = new ProjectileData();
+            p.WeaponType = f.OneOf("WeaponType", WeaponTypes);
+            if (i < WeaponTypes.Length && p.WeaponType != "" && p.WeaponType != WeaponTypes[i])
+                f.Problem(items[i], $"ProjectileList[{i}] must be the weapon type {WeaponTypes[i]} (the list follows the weapon types in order), found {p.WeaponType}");
+            p.Kind = f.OneOf("Kind", ["Bullet", "Rocket"]);
+            p.Speed = f.Float("Speed", 0.1f, fallback: p.Speed);
+            p.Lifetime = f.Float("Lifetime", 0.05f, fallback: p.Lifetime);
+            p.Destroy = f.OneOf("Destroy", ["Instant", "Delay"], optional: true, fallback: p.Destroy);
+            p.Linger = f.Float("Linger", 0, optional: true);
+            p.Trail = f.OneOf("Trail", ["None", "TrailRenderer", "ParticleTrail"], optional: true, fallback: p.Trail);
+            p.BlastSize = f.Float("BlastSize", 0.1f, optional: true, fallback: p.BlastSize);
+            p.BlastTime = f.Float("BlastTime", 0.02f, optional: true, fallback: p.BlastTime);
+            p.ExplosionSound = f.Int("ExplosionSound", 0, optional: true);
+            p.Color = f.Text("Color", optional: true, fallback: p.Color);
+            if (!Color.TryParseHex(p.Color, out _)) f.Problem(items[i], $"ProjectileList[{i}].Color must be a colour written \"#RRGGBB\", found {p.Color}");
+            p.Length = f.Float("Length", 0.01f, optional: true, fallback: p.Length);
+            RememberItem(file, items[i], $"ProjectileList[{i}]");
+            f.Done();
+            list.Add(p);
+        }
+        if (items.Count != WeaponTypes.Length && items.Count > 0)
+            _problems.Add(file, 1, 1, $"ProjectileList must have one entry per weapon type ({string.Join(", ", WeaponTypes)}), found {items.Count}");
+        return list;
+    }
+
     List<UnitGameData> LoadUnitGameDataList()
     {
         var list = new List<UnitGameData>();
@@ -422,10 +459,63 @@ internal sealed class DesignerDataLoader
                 info.MinRange = uf.Float("MinRange", 0, optional: !ranged);
                 info.AttackRange = uf.Float("AttackRange", 0, optional: !ranged);
                 info.Turret = uf.Bool("Turret", optional: true);
+                info.FlashTime = uf.Float("FlashTime", 0, 5, optional: true, fallback: info.FlashTime);
+                if (uf.OptionalObject("Attack") is { } af)
+                {
+                    info.Attack.Center = af.Vector("Center", info.Attack.Center);
+                    info.Attack.Size = af.Vector("Size", info.Attack.Size, min: 0.01f);
+                    info.Attack.Power = af.OneOf("Power", Powers, optional: true, fallback: info.Attack.Power);
+                    info.Attack.Direction = af.OneOf("Direction", Directions, optional: true, fallback: info.Attack.Direction);
+                    af.Done();
+                }
+                if (uf.OptionalObject("Special") is { } sf)
+                {
+                    var sp = new SpecialSettings();
+                    sp.MinRange = sf.Float("MinRange", 0, optional: true);
+                    sp.MaxRange = sf.Float("MaxRange", 0, fallback: sp.MaxRange);
+                    sp.Every = sf.Float("Every", 0.1f, fallback: sp.Every);
+                    sp.HitAfter = sf.Float("HitAfter", 0, optional: true, fallback: sp.HitAfter);
+                    sp.Lasts = sf.Float("Lasts", 0.1f, optional: true, fallback: sp.Lasts);
+                    sp.Skill = sf.OneOf("Skill", SkillTypes, fallback: sp.Skill);
+                    sp.FollowsUnit = sf.Bool("FollowsUnit", optional: true);
+                    sp.Area = sf.Vector("Area", sp.Area, min: 0.01f);
+                    sp.Sound = sf.Int("Sound", -1, optional: true, fallback: -1);
+                    if (sp.MaxRange <= sp.MinRange)
+                        sf.Problem(sf.Node, $"{sf.Path}: MaxRange ({sp.MaxRange}) must be above MinRange ({sp.MinRange}), or the attack is never cast");
+                    sf.Done();
+                    info.Special = sp;
+                }
+                if (uf.OptionalObject("Dash") is { } df)
+                {
+                    var d = new DashSettings();
+                    d.DetectMin = df.Float("DetectMin", 0, fallback: d.DetectMin);
+                    d.DetectMax = df.Float("DetectMax", 0, fallback: d.DetectMax);
+                    d.Acceleration = df.Float("Acceleration", 0, fallback: d.Acceleration);
+                    d.MaxSpeed = df.Float("MaxSpeed", 0, fallback: d.MaxSpeed);
+                    d.JumpTriggerSpeed = df.Float("JumpTriggerSpeed", 0, optional: true);
+                    d.JumpSpeed = df.Float("JumpSpeed", 0.1f, optional: true, fallback: d.JumpSpeed);
+                    d.ChargeTriggerSpeed = df.Float("ChargeTriggerSpeed", 0, optional: true);
+                    if (d.DetectMax <= d.DetectMin)
+                        df.Problem(df.Node, $"{df.Path}: DetectMax ({d.DetectMax}) must be above DetectMin ({d.DetectMin}), or the unit never dashes");
+                    if (d.JumpTriggerSpeed > 0 && d.ChargeTriggerSpeed > 0)
+                        df.Problem(df.Node, $"{df.Path}: a dasher either jumps or charges, not both");
+                    df.Done();
+                    info.Dash = d;
+                }
+                info.DarkDeer = uf.Bool("DarkDeer", optional: true);
+                var dashing = info.Behaviour is "DashUnitAi" or "DireWolfAi";
+                if (dashing && info.Dash == null)
+                    uf.Problem(uf.Node, $"{uf.Path}: a {info.Behaviour} needs \"Dash\" settings");
+                if (info.Behaviour == "DireWolfAi" && info.Dash is { JumpTriggerSpeed: <= 0 })
+                    uf.Problem(uf.Node, $"{uf.Path}: a DireWolfAi always leaps, so Dash.JumpTriggerSpeed must be above 0");
+                if (info.Behaviour == "GoldenDeerAi" && info.Special == null)
+                    uf.Problem(uf.Node, $"{uf.Path}: a GoldenDeerAi casts its skill area, so it needs \"Special\" settings");
+                if (!dashing && info.Dash != null)
+                    uf.Problem(uf.Node, $"{uf.Path}.Dash only applies to dashers (Behaviour DashUnitAi or DireWolfAi)");
                 if (ranged && info.AttackRange < info.MinRange)
                     uf.Problem(uf.Node, $"{uf.Path}: AttackRange ({info.AttackRange}) is below MinRange ({info.MinRange}), so the unit never shoots");
                 if (!ranged && uf.IsObject)
-                    foreach (var key in new[] { "WeaponType", "MinRange", "AttackRange", "Turret" })
+                    foreach (var key in new[] { "WeaponType", "MinRange", "AttackRange", "Turret", "FlashTime" })
                         if (uf.Get(key, "", true) is { } extra)
                             uf.Problem(extra, $"{uf.Path}.{key} only applies to shooters (Behaviour RangerAi)");
                 race.TemplateInfoList.Add(info);

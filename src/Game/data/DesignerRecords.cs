@@ -223,4 +223,116 @@ public sealed class UnitTemplateInfo
 
     /// <summary>For RangerAi: the model has a turret that turns toward the target (the unit itself never walks).</summary>
     public bool Turret;
+
+    /// <summary>For RangerAi: seconds the muzzle flash stays visible.</summary>
+    public float FlashTime = 0.08f;
+
+    /// <summary>The blows of the unit's <c>AttackCtrl</c>: the area box and the knock-back they deal.</summary>
+    public AttackSettings Attack = new();
+
+    /// <summary>The special attack (a skill area cast by the unit), or null for none.</summary>
+    public SpecialSettings? Special;
+
+    /// <summary>For DashUnitAi and DireWolfAi: the dash band, acceleration, jump and charge.</summary>
+    public DashSettings? Dash;
+
+    /// <summary>For GoldenDeerAi: casts only when the target is inside the special attack's band (the dark deer).</summary>
+    public bool DarkDeer;
+}
+
+/// <summary>The area box of a unit's area blows, in its own frame, and the knock-back of its knock-back blows.</summary>
+public sealed class AttackSettings
+{
+    public Vector3 Center = new(0f, 0.5f, 0.8f);
+    public Vector3 Size = new(1.4f, 1f, 1.6f);
+
+    /// <summary>Normal, Hard or SuperHard.</summary>
+    public string Power = "Normal";
+
+    /// <summary>BackUp or Circle.</summary>
+    public string Direction = "BackUp";
+}
+
+/// <summary>A special attack: when it may be cast, and the skill area it casts.</summary>
+public sealed class SpecialSettings
+{
+    /// <summary>The target must be farther than MinRange and at most MaxRange away.</summary>
+    public float MinRange;
+    public float MaxRange = 4f;
+
+    /// <summary>Seconds between two casts.</summary>
+    public float Every = 8f;
+
+    /// <summary>Seconds from the cast to the area's blow.</summary>
+    public float HitAfter = 0.3f;
+
+    /// <summary>Seconds the area exists.</summary>
+    public float Lasts = 1.2f;
+
+    /// <summary>NormalHit, Impulse, Hill or DoteDamage.</summary>
+    public string Skill = "NormalHit";
+
+    /// <summary>The area moves with the unit instead of staying where it was cast.</summary>
+    public bool FollowsUnit;
+
+    /// <summary>Full size of the area box (x across, y height, z along the unit's facing).</summary>
+    public Vector3 Area = new(4f, 2f, 4f);
+
+    /// <summary>Index of the skill sound, or -1 for a silent cast.</summary>
+    public int Sound = -1;
+}
+
+/// <summary>How a dasher closes in: the distance band that starts a dash, its acceleration, and a jump or a charge.</summary>
+public sealed class DashSettings
+{
+    /// <summary>A dash starts when the target is farther than DetectMin and at most DetectMax away.</summary>
+    public float DetectMin = 2f;
+    public float DetectMax = 7f;
+
+    /// <summary>Speed gained per second while dashing, and the speed limit.</summary>
+    public float Acceleration = 6f;
+    public float MaxSpeed = 9f;
+
+    /// <summary>The dash speed at which the unit leaps onto its target; 0 for a dasher that does not jump.</summary>
+    public float JumpTriggerSpeed;
+
+    /// <summary>Speed factor of the leap.</summary>
+    public float JumpSpeed = 2f;
+
+    /// <summary>The dash speed at which the unit charges straight ahead; 0 for a dasher that does not charge.</summary>
+    public float ChargeTriggerSpeed;
+}
+
+/// <summary>The projectiles of one weapon type (all units with that weapon share one pool).</summary>
+public sealed class ProjectileData
+{
+    /// <summary>The weapon type's name (RangerWeaponType), in value order.</summary>
+    public string WeaponType = "";
+
+    /// <summary>Bullet (hurts the first opponent it meets) or Rocket (explodes and hurts everything in its blast).</summary>
+    public string Kind = "Bullet";
+
+    /// <summary>World units per second.</summary>
+    public float Speed = 20f;
+
+    /// <summary>Seconds after which a shot that met nothing ends (a rocket explodes).</summary>
+    public float Lifetime = 3f;
+
+    /// <summary>Bullets: Instant or Delay (lingers <see cref="Linger"/> seconds after it ends).</summary>
+    public string Destroy = "Instant";
+    public float Linger;
+
+    /// <summary>None, TrailRenderer or ParticleTrail.</summary>
+    public string Trail = "None";
+
+    /// <summary>Rockets: the blast's full size, the seconds it shows, and the explosion sound.</summary>
+    public float BlastSize = 2.5f;
+    public float BlastTime = 0.5f;
+    public int ExplosionSound;
+
+    /// <summary>Colour of the shot, written "#RRGGBB".</summary>
+    public string Color = "#FFE38A";
+
+    /// <summary>Length of the visible shot.</summary>
+    public float Length = 0.35f;
 }

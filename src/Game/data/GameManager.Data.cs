@@ -26,6 +26,9 @@ public sealed partial class GameManager
     /// <summary>Per race (Animal, Human, EpicAnimal): unit template and picture names.</summary>
     public List<UnitGameData> UnitGameDataList = new();
 
+    /// <summary>Projectile settings per <c>RangerWeaponType</c>, in value order.</summary>
+    public List<ProjectileData> ProjectileList = new();
+
     /// <summary>One picture per spawn rank.</summary>
     public NamedSpriteList UnitSpawnRankSprites = new();
 

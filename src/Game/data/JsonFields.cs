@@ -151,6 +151,32 @@ internal sealed class JsonFields
         return list;
     }
 
+    /// <summary>A point or size written [x, y, z].</summary>
+    public System.Numerics.Vector3 Vector(string key, System.Numerics.Vector3 fallback, bool optional = true, float min = float.MinValue)
+    {
+        var v = Get(key, "a list of three numbers [x, y, z]", optional);
+        if (v == null) return fallback;
+        if (v.Kind != JsonValueKind.Array || v.Items.Count != 3 || v.Items.Any(i => i.Kind != JsonValueKind.Number))
+        {
+            Problem(v, $"{Path}.{key} must be a list of three numbers [x, y, z], found {v.KindName}");
+            return fallback;
+        }
+        var r = new System.Numerics.Vector3((float)v.Items[0].Number, (float)v.Items[1].Number, (float)v.Items[2].Number);
+        if (!float.IsFinite(r.X + r.Y + r.Z) || r.X < min || r.Y < min || r.Z < min)
+        {
+            Problem(v, $"{Path}.{key} must hold numbers of {RangeText(min, float.MaxValue)}");
+            return fallback;
+        }
+        return r;
+    }
+
+    /// <summary>An object that may be left out (null then).</summary>
+    public JsonFields? OptionalObject(string key)
+    {
+        var v = Get(key, "an object { ... }", optional: true);
+        return v == null ? null : new JsonFields(_problems, File, v, $"{Path}.{key}");
+    }
+
     public JsonFields? Object(string key)
     {
         var v = Get(key, "an object { ... }");

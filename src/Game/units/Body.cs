@@ -56,20 +56,24 @@ public sealed partial class Body : Component
         AttackTypeId = ParameterId("AttackType");
         DashingId = ParameterId("Dashing");
         FindParts();
+        CombatLayers();
+    }
+
+    /// <summary>
+    /// Corpses and debris lie on the ground but no longer block the living, so a pile of the fallen never walls a
+    /// battle in.
+    /// </summary>
+    static void CombatLayers()
+    {
+        if (Physics.GetIgnoreLayerCollision(Layers.DEATH, Layers.PLAYER)) return;
+        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.FLY, Layers.CHARGING, Layers.DEATH })
+            Physics.IgnoreLayerCollision(Layers.DEATH, l);
     }
 
     partial void FindParts();
 
-    /// <summary>Animation parameter names are hashed once, as the common engines do.</summary>
-    public static int ParameterId(string name)
-    {
-        unchecked
-        {
-            var h = (int)2166136261;
-            foreach (var ch in name) h = (h ^ ch) * 16777619;
-            return h;
-        }
-    }
+    /// <summary>Animation parameter names are hashed once, as the animator hashes them.</summary>
+    public static int ParameterId(string name) => Animator.StringToHash(name);
 
     /// <summary>Set-up for a side: stats, animation speeds, tag and layer, rest pose; the unit waits for the battle.</summary>
     public void Default(UnitData _unitData, UnitTeam _unitTeam, StageManager? _stage)

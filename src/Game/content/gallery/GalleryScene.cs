@@ -37,7 +37,7 @@ public static class GalleryScene
         light.Color = new Color(1f, 0.96f, 0.9f);
         sun.Transform.LocalEulerAngles = new Vector3(52f, 150f, 0f);
 
-        var ground = MeshRenderer.CreatePrimitive("Ground", MeshBuilder.Plane(400f, 400f), Color.FromBytes(0x8F, 0xB8, 0x6E));
+        var ground = MeshRenderer.CreatePrimitive("Ground", MeshBuilder.Plane(900f, 900f), Color.FromBytes(0x86, 0xA8, 0x6A));
         ground.GameObject.Tag = Tags.GROUND;
 
         var canvas = Canvas.Create("Canvas");
@@ -85,7 +85,7 @@ public sealed class GalleryController : Component
             var group = new Group { Title = title, Root = new GameObject(title) };
             // Groups stand far apart so that no view shows a neighbour.
             group.Root.Transform.Position = new Vector3(g * 80f, 0, 0);
-            var recipes = UnitModels.Recipes.Where(r => r.Race == race).ToList();
+            var recipes = UnitModels.Recipes.Where(r => r.Race == race).OrderBy(LocalIndex).ToList();
             Layout(group, recipes, labels.Transform);
             _groups.Add(group);
         }
@@ -108,6 +108,9 @@ public sealed class GalleryController : Component
         next.GameObject.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(120, 120), new Vector2(1f, 0f));
         Show(0, 0);
     }
+
+    /// <summary>The position of a model in its race's table ("0_12" is 12), so a group reads as its ladder.</summary>
+    static int LocalIndex(ModelRecipe r) => int.TryParse(r.Id[(r.Id.IndexOf('_') + 1)..], out var i) ? i : 0;
 
     /// <summary>Rows of stands from small to large, the first row farthest from the camera; a view per row.</summary>
     void Layout(Group group, List<ModelRecipe> recipes, Transform labels)
@@ -238,7 +241,7 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
         var plan = UnitModels.Plan(recipe.Template);
         var ext = ModelPlan.FootprintExtent(recipe.FootprintX, recipe.FootprintY);
         var radius = MathF.Max(ext.X, ext.Y) * 0.62f;
-        var disc = MeshRenderer.CreatePrimitive("Table", Mesh.Cylinder, Color.FromBytes(0xE9, 0xE2, 0xD2), standGo.Transform);
+        var disc = MeshRenderer.CreatePrimitive("Table", Mesh.Cylinder, Color.FromBytes(0xB9, 0xB2, 0xA4), standGo.Transform);
         disc.Transform.LocalScale = new Vector3(radius * 2f, 0.03f, radius * 2f);
         disc.Transform.LocalPosition = new Vector3(0, -0.02f, 0);
         var shadow = MeshRenderer.CreatePrimitive("Shadow", MeshBuilder.Disc(0.5f, 24), new Color(0, 0, 0, 0.22f), standGo.Transform);
@@ -250,7 +253,7 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
         var table = new GameObject("Turntable", standGo.Transform);
         // Start facing the camera (which looks from +Z).
         table.Transform.LocalEulerAngles = new Vector3(0, 180f + 30f, 0);
-        var model = Templates.Instantiate(recipe.Template, table.Transform);
+        var model = UnitModels.Build(recipe.Template, table.Transform);
 
         var stand = standGo.AddComponent<GalleryStand>();
         stand.Plan = plan;

@@ -25,6 +25,7 @@ public static class UnitModels
         {
             _book = book;
             Plans.Clear();
+            _registered = null;
         }
     }
 
@@ -53,16 +54,56 @@ public static class UnitModels
         return root;
     }
 
-    /// <summary>Registers a template for every model (the data files name them); returns how many.</summary>
+    static RecipeBook? _registered;
+    static GameManager? _fallbackData;
+
+    /// <summary>
+    /// Registers the template of every unit and building under the name the data files use. Safe to call from every
+    /// scene that needs them: a second call with the same recipes does nothing. Plans are made on first copy.
+    /// </summary>
     public static int RegisterTemplates()
     {
-        var recipes = Recipes;
-        foreach (var r in recipes)
+        var book = Book;
+        lock (Gate)
         {
-            var name = r.Template;
-            Templates.Register(name, parent => Build(name, parent));
+            if (ReferenceEquals(_registered, book)) return book.Models.Count;
+            _registered = book;
         }
-        return recipes.Count;
+        foreach (var r in book.Models)
+        {
+            var recipe = r;
+            if (recipe.Race == "Building")
+                Templates.Register(recipe.Template, parent => UnitTemplates.BuildBuilding(Plan(recipe.Template), BuildingData(recipe), parent));
+            else
+                Templates.Register(recipe.Template, parent => UnitTemplates.BuildUnit(Plan(recipe.Template), TemplateInfo(recipe), parent));
+        }
+        return book.Models.Count;
+    }
+
+    /// <summary>The building's row of the data ("3_4" is building 4), from the same data as <see cref="TemplateInfo"/>.</summary>
+    public static BuildData? BuildingData(ModelRecipe recipe)
+    {
+        var under = recipe.Id.IndexOf('_');
+        if (under < 0 || !int.TryParse(recipe.Id[(under + 1)..], out var index)) return null;
+        return Data().BuildingList.ElementAtOrDefault(index);
+    }
+
+    static GameManager Data()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.UnitGameDataList.Count > 0) return gm;
+        lock (Gate) return _fallbackData ??= DataCheck.Analyze().Data;
+    }
+
+    /// <summary>
+    /// The designer settings of a unit (size class, behaviour, weapon), read when a copy is made: from the running
+    /// game's data, or, in scenes without a game manager (the gallery), from the shipped files.
+    /// </summary>
+    public static UnitTemplateInfo? TemplateInfo(ModelRecipe recipe)
+    {
+        var parts = recipe.Id.Split('_');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var race) || !int.TryParse(parts[1], out var index)) return null;
+        return Data().UnitGameDataList.ElementAtOrDefault(race)?.TemplateInfoList.ElementAtOrDefault(index);
     }
 
     /// <summary>Works out every plan and controller now, so the first copy of each costs only its objects.</summary>

@@ -24,7 +24,8 @@ public static class BattleSceneBuilder
 
     public static void Build(GameManager.MapType map)
     {
-        if (GameManager.instance != null) StandInModels.EnsureFor(GameManager.instance);
+        UnitModels.RegisterTemplates();
+        if (GameManager.instance != null) UnitBehaviours.RegisterProjectiles(GameManager.instance.ProjectileList);
         var look = MapLook.Of(map);
         RenderSettings.AmbientColor = look.Ambient;
 

@@ -10,6 +10,8 @@ public static class GameScenes
 
     public static void RegisterAll(SceneManager scenes)
     {
+        // Unit and building templates are named by the data; their plans are made on first copy.
+        UnitModels.RegisterTemplates();
         scenes.Register(GameManager.StartSceneName, StartSceneBuilder.Build);
         scenes.Register(LoadingSceneManager.SceneName, LoadingSceneBuilder.Build);
         scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);

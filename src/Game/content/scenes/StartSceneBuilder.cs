@@ -7,6 +7,9 @@ public static class StartSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        // Pictures are only named here; each is drawn when a screen first shows it.
+        GameArt.RegisterAll();
+
         var cam = new GameObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.AddComponent<Camera>().BackgroundColor = Palette.Night;
