@@ -31,12 +31,24 @@ public class SoundsTests
     [InlineData("HumanClipList", "2.UnitData/QZ_DB - HUMAN_UNIT")]
     [InlineData("Human_AnimalGrolwList", "2.UnitData/QZ_DB - HUMAN_UNIT")]
     [InlineData("EpicAnimal_GrowlClipList", "2.UnitData/QZ_DB - EPIC_UNIT")]
-    [InlineData("EpicAnimal_SkillClipList", "2.UnitData/QZ_DB - EPIC_UNIT")]
     public void ListsIndexedByLevelHaveAnEntryForEveryLevel(string list, string table)
     {
         var levels = CSVReader.Read(table).Count;
         Assert.True(levels > 0);
         Assert.True(SoundSettings.Load().ClipLists[list].Count >= levels, $"{list} needs {levels} entries");
+    }
+
+    [Theory]
+    [InlineData("4.DesignerData/UnitGameDataList", "\"Sound\"", "EpicAnimal_SkillClipList")]
+    [InlineData("4.DesignerData/ProjectileList", "\"ExplosionSound\"", "Human_ExplosionList")]
+    public void EverySoundIndexTheDesignerDataUsesHasAClip(string resource, string key, string list)
+    {
+        var text = Resources.LoadText(resource)!;
+        var indices = System.Text.RegularExpressions.Regex.Matches(text, key + @"\s*:\s*(-?\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
+        Assert.NotEmpty(indices);
+        var count = SoundSettings.Load().ClipLists[list].Count;
+        // A negative skill sound means "silent".
+        Assert.All(indices.Where(i => i >= 0), i => Assert.InRange(i, 0, count - 1));
     }
 
     [Fact]
