@@ -52,6 +52,20 @@ public static class SoundsBench
             times.Add(w.Elapsed.TotalMilliseconds);
         }
         times.Sort();
+        // Later starts read the WAV cache in the data folder instead.
+        var folder = Path.Combine(Path.GetTempPath(), "menagerie-sound-bench-" + Environment.ProcessId);
+        SoundCache.Save(folder, "bench", clips);
+        var reads = new List<double>();
+        for (var r = 0; r < runs; r++)
+        {
+            var w = Stopwatch.StartNew();
+            if (SoundCache.TryLoad(folder, "bench", GameSounds.Names, out var problem) == null) throw new InvalidOperationException(problem);
+            reads.Add(w.Elapsed.TotalMilliseconds);
+        }
+        reads.Sort();
+        var bytes = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Directory.Delete(folder, true);
+        Console.WriteLine($"cache: {bytes / 1048576.0:0.0} MiB, read and checked in median {reads[reads.Count / 2]:0} ms, best {reads[0]:0} ms");
         Console.WriteLine($"synthesis: first {coldMs:0} ms (with JIT), then median {times[times.Count / 2]:0} ms, best {times[0]:0} ms over {runs} runs, {Environment.ProcessorCount} cores");
         return 0;
     }

@@ -9,7 +9,7 @@ namespace Menagerie.Game;
 /// A manifest names the build that made them and each clip's length and checksum; a cache from another build, a
 /// missing or unreadable file or a wrong checksum is reported and the whole set is made again and rewritten.
 /// </summary>
-internal static class SoundCache
+public static class SoundCache
 {
     public const string FolderName = "SoundCache";
     public const string ManifestName = "manifest.txt";
