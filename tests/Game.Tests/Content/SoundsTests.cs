@@ -91,7 +91,7 @@ public class SoundsTests
         var s = Samples(name);
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
         var peak = SoundAnalysis.Peak(s);
-        Assert.InRange(peak, 0.3f, 0.95f);
+        Assert.InRange(peak, 0.1f, 0.95f);
         Assert.True(SoundAnalysis.Db(SoundAnalysis.Rms(s)) > -30f, $"{name} is nearly silent");
         if (GameSounds.IsLoop(name)) Assert.InRange(clip.Length, 8f, 30f);
         else

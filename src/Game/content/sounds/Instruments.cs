@@ -19,7 +19,7 @@ internal static class Instruments
         for (var i = 0; i < size; i++) line[i] = tone.Lp(n.Next(), 1500f + brightness * 6000f);
         var w = 0;
         var last = 0f;
-        var decay = hz > 600f ? 0.992f : 0.996f;
+        var decay = hz > 600f ? 0.995f : 0.996f;
         for (var i = 0; i < s.Length; i++)
         {
             var rp = w - delay;
