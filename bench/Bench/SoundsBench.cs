@@ -19,6 +19,7 @@ public static class SoundsBench
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "trace") return Trace(args[1..]);
+        if (args.Length > 1 && args[0] == "read") return ColdRead(args[1]);
         var runs = args.Length > 0 ? int.Parse(args[0]) : 5;
         var cold = Stopwatch.StartNew();
         var clips = GameSounds.Synthesize();
@@ -68,6 +69,31 @@ public static class SoundsBench
         Console.WriteLine($"cache: {bytes / 1048576.0:0.0} MiB, read and checked in median {reads[reads.Count / 2]:0} ms, best {reads[0]:0} ms");
         Console.WriteLine($"synthesis: first {coldMs:0} ms (with JIT), then median {times[times.Count / 2]:0} ms, best {times[0]:0} ms over {runs} runs, {Environment.ProcessorCount} cores");
         return 0;
+    }
+
+    /// <summary>`sounds read FOLDER`: one read of a cache in a fresh process, as a start of the game does it.</summary>
+    static int ColdRead(string folder)
+    {
+        if (Environment.GetEnvironmentVariable("SOUND_READ_PARTS") == "1")
+        {
+            var p = Stopwatch.StartNew();
+            var files = GameSounds.Names.Select(n => Path.Combine(folder, GameSounds.FileName(n))).ToArray();
+            var all = files.Select(File.ReadAllBytes).ToArray();
+            Console.WriteLine($"read {p.Elapsed.TotalMilliseconds:0} ms");
+            p.Restart();
+            foreach (var b in all) SoundCache.Checksum(b);
+            Console.WriteLine($"sha {p.Elapsed.TotalMilliseconds:0} ms");
+            p.Restart();
+            foreach (var b in all) WavFile.Decode(b, "x");
+            Console.WriteLine($"decode {p.Elapsed.TotalMilliseconds:0} ms");
+            p.Restart();
+            Parallel.For(0, 100, _ => { });
+            Console.WriteLine($"parallel warm-up {p.Elapsed.TotalMilliseconds:0} ms");
+        }
+        var w = Stopwatch.StartNew();
+        var clips = SoundCache.TryLoad(folder, SoundCache.Fingerprint, GameSounds.Names, out var problem);
+        Console.WriteLine(clips == null ? $"not read: {problem ?? "no cache"}" : $"{clips.Length} clips read cold in {w.Elapsed.TotalMilliseconds:0} ms");
+        return clips == null ? 1 : 0;
     }
 
     /// <summary>`sounds trace NAME…`: level, pitch and brightness of each clip in 50 ms steps.</summary>

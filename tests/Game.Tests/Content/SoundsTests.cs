@@ -73,6 +73,9 @@ public class SoundsTests
         {
             var sm = new GameObject("SoundManager").AddComponent<SoundManager>();
             GameSounds.RegisterAll(sm);
+            // The clips come from a worker; the manager is filled on the first frame after they are ready.
+            Assert.True(SpinWait.SpinUntil(() => GameSounds.LoadInBackground(null).IsCompleted, TimeSpan.FromSeconds(60)));
+            host.Tick(1 / 60f);
             var settings = SoundSettings.Load();
             foreach (var (field, name) in settings.Clips)
                 Assert.Equal(name, ((AudioClip?)typeof(SoundManager).GetField(field)!.GetValue(sm))?.Name);

@@ -141,14 +141,54 @@ public static class GameSounds
         return new AudioClip(r.Name, s, 1, SampleRate);
     }
 
+    static Task<IReadOnlyList<AudioClip>>? _background;
+
+    /// <summary>Starts <see cref="Load"/> on a worker thread (once per process) and answers its task.</summary>
+    public static Task<IReadOnlyList<AudioClip>> LoadInBackground(string? cacheFolder)
+    {
+        lock (Gate) return _background ??= Task.Run(() => Load(cacheFolder));
+    }
+
     /// <summary>
-    /// Puts every clip into the clip library and fills the manager's clip fields and lists from it, by the names of
-    /// its settings. Call it where the sound manager is made.
+    /// Fills the manager's clip fields and lists, by the names of its settings, with the game's clips. Call it where
+    /// the sound manager is made. The clips are read from the data folder's cache or synthesised on a worker thread,
+    /// so start-up does not wait for them; they are filled in on the first frame they are ready, and a sound asked
+    /// for before that waits for them rather than being lost.
     /// </summary>
     public static void RegisterAll(SoundManager manager)
+        => RegisterAll(manager, LoadInBackground(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName)));
+
+    internal static void RegisterAll(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
     {
-        foreach (var clip in Load(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName))) AudioClipLibrary.Register(clip);
+        if (task.IsCompleted)
+        {
+            Fill(manager, task);
+            return;
+        }
+        foreach (var name in Names)
+            AudioClipLibrary.RegisterLazy(name, () => Wait(task).First(c => c.Name == name));
+        manager.StartCoroutine(FillWhenReady(manager, task));
+    }
+
+    static System.Collections.IEnumerator FillWhenReady(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
+    {
+        while (!task.IsCompleted) yield return null;
+        Fill(manager, task);
+    }
+
+    static void Fill(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
+    {
+        foreach (var clip in Wait(task)) AudioClipLibrary.Register(clip);
         manager.LoadClips();
+    }
+
+    static IReadOnlyList<AudioClip> Wait(Task<IReadOnlyList<AudioClip>> task)
+    {
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidOperationException($"The game's sounds could not be made: {e.Message}", e);
+        }
     }
 
     /// <summary>The file an exported clip goes to, relative to the export folder ("music/battle.wav").</summary>
