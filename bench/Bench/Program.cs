@@ -28,6 +28,7 @@ public static partial class BenchRegistry
     static partial void RegisterDesktop();
     static partial void RegisterSounds();
     static partial void RegisterModels();
+    static partial void RegisterArt();
 
     public static void RegisterAll()
     {
@@ -37,5 +38,6 @@ public static partial class BenchRegistry
         RegisterDesktop();
         RegisterSounds();
         RegisterModels();
+        RegisterArt();
     }
 }
