@@ -20,6 +20,7 @@ public static class SoundsBench
     {
         if (args.Length > 0 && args[0] == "trace") return Trace(args[1..]);
         if (args.Length > 1 && args[0] == "read") return ColdRead(args[1]);
+        if (args.Length > 2 && args[0] == "spectrogram") return Spectrogram(args[1], args[2]);
         var runs = args.Length > 0 ? int.Parse(args[0]) : 5;
         var cold = Stopwatch.StartNew();
         var clips = GameSounds.Synthesize();
@@ -69,6 +70,80 @@ public static class SoundsBench
         Console.WriteLine($"cache: {bytes / 1048576.0:0.0} MiB, read and checked in median {reads[reads.Count / 2]:0} ms, best {reads[0]:0} ms");
         Console.WriteLine($"synthesis: first {coldMs:0} ms (with JIT), then median {times[times.Count / 2]:0} ms, best {times[0]:0} ms over {runs} runs, {Environment.ProcessorCount} cores");
         return 0;
+    }
+
+    /// <summary>
+    /// `sounds spectrogram NAME OUT.png`: time across, pitch up (log scale, 40 Hz to 12 kHz), loudness as brightness,
+    /// so melodies, bass lines and drum hits can be seen.
+    /// </summary>
+    static int Spectrogram(string name, string output)
+    {
+        var s = GameSounds.DataOf(GameSounds.Synthesize(name)).Samples;
+        var rate = GameSounds.SampleRate;
+        const int size = 4096, height = 360;
+        var width = Math.Clamp(s.Length / 256, 200, 1600);
+        var hop = s.Length / (double)width;
+        var px = new byte[height * (width * 3 + 1)];
+        for (var x = 0; x < width; x++)
+        {
+            var mag = SoundAnalysis.Spectrum(s, (int)(x * hop) - size / 2, size);
+            for (var y = 0; y < height; y++)
+            {
+                var hz = 40.0 * Math.Pow(12000.0 / 40.0, (height - 1 - y) / (double)(height - 1));
+                var bin = Math.Clamp((int)(hz * size / rate), 1, mag.Length - 1);
+                var db = 20 * Math.Log10(mag[bin] / (size / 4.0) + 1e-9);
+                var v = Math.Clamp((db + 80) / 80, 0, 1);
+                var row = y * (width * 3 + 1);
+                // Dark blue through orange to white.
+                px[row + 1 + x * 3] = (byte)(255 * Math.Min(1, v * 1.6));
+                px[row + 2 + x * 3] = (byte)(255 * Math.Clamp(v * 1.6 - 0.5, 0, 1));
+                px[row + 3 + x * 3] = (byte)(255 * Math.Clamp(0.35 - v + Math.Max(0, v - 0.8) * 3, 0, 1));
+            }
+        }
+        File.WriteAllBytes(output, Png(width, height, px));
+        Console.WriteLine($"{name}: {width}x{height} spectrogram written to {output}");
+        return 0;
+    }
+
+    static byte[] Png(int width, int height, byte[] rows)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; ihdr[9] = 2;
+        Chunk(ms, "IHDR", ihdr);
+        using (var z = new MemoryStream())
+        {
+            using (var d = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true)) d.Write(rows);
+            Chunk(ms, "IDAT", z.ToArray());
+        }
+        Chunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(body);
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(body));
+        s.Write(crc);
+    }
+
+    static uint Crc(byte[] b)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var x in b)
+        {
+            c ^= x;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
     }
 
     /// <summary>`sounds read FOLDER`: one read of a cache in a fresh process, as a start of the game does it.</summary>

@@ -120,6 +120,22 @@ public static class SoundAnalysis
         return den > 1e-12 ? (float)(num / den) : 0f;
     }
 
+    /// <summary>Magnitudes of the first <paramref name="size"/>/2 frequency bins (Hann window) of the stretch starting at frame <paramref name="start"/>; size a power of two.</summary>
+    public static double[] Spectrum(ReadOnlySpan<float> s, int start, int size)
+    {
+        var re = new double[size];
+        var im = new double[size];
+        for (var i = 0; i < size; i++)
+        {
+            var j = start + i;
+            re[i] = j >= 0 && j < s.Length ? s[j] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (size - 1))) : 0;
+        }
+        Fft(re, im);
+        var mag = new double[size / 2];
+        for (var k = 0; k < mag.Length; k++) mag[k] = Math.Sqrt(re[k] * re[k] + im[k] * im[k]);
+        return mag;
+    }
+
     static void Fft(double[] re, double[] im)
     {
         var n = re.Length;
