@@ -78,6 +78,8 @@ public sealed partial class Body : Component
     /// <summary>Set-up for a side: stats, animation speeds, tag and layer, rest pose; the unit waits for the battle.</summary>
     public void Default(UnitData _unitData, UnitTeam _unitTeam, StageManager? _stage)
     {
+        // Parts added to the template after the body (its animator, a collider) are found now.
+        FindParts();
         stage = _stage;
         unitData = _unitData;
         unitTeam = _unitTeam;
@@ -140,11 +142,11 @@ public sealed partial class Body : Component
         state.UnitHitChargingState = false;
         state.HitChargingDelay = 0f;
         TagLayerCtrl(team != UnitTeam.Player ? Tags.ENEMY : Tags.PLAYER);
-        ResetPhysicsAndAnimation();
+        // The upright pose comes before the axes are locked again: locking a tumbled body keeps its tilt.
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, 0f, p.Z);
+        Transform.SetPositionAndRotation(new Vector3(p.X, 0f, p.Z), Vec.Euler(0, Transform.EulerAngles.Y, 0));
+        ResetPhysicsAndAnimation();
         if (aiType == UnitData.UnitAiype.Dasher) ChargeDefault();
-        Transform.Rotation = Vec.Euler(0, Transform.EulerAngles.Y, 0);
     }
 
     partial void ResetPhysicsAndAnimation();
@@ -215,9 +217,11 @@ public sealed partial class Body : Component
     {
         Look = point - Transform.Position;
         if (Look.LengthSquared() < 1e-10f) return;
-        var q = Vec.LookRotation(Look);
-        q = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, q, Time.fixedDeltaTime * stat.RotationSpeed);
+        // The turn is about the vertical axis only; a point straight above or below gives no heading to turn to.
+        var flat = new Vector3(Look.X, 0f, Look.Z);
+        if (flat.LengthSquared() < 1e-10f) return;
+        var q = Vec.LookRotation(flat);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, q, Time.fixedDeltaTime * stat.RotationSpeed));
     }
 
     /// <summary>Keeps the unit on the battlefield.</summary>

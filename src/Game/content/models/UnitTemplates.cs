@@ -35,6 +35,7 @@ public static class UnitTemplates
         if (model.Muzzle != null) body.FirePos = model.Muzzle.GameObject;
         root.AddComponent<DragAndCombine>();
         if (info != null && Behaviours.TryGetValue(info.Behaviour, out var add)) add(root, info, model);
+        if (info != null) UnitBehaviours.Attach(root, info);
         return root;
     }
 
@@ -46,6 +47,8 @@ public static class UnitTemplates
         root.AddComponent<Rigidbody>().IsKinematic = true;
         UnitAnimation.Attach(root, plan);
         root.AddComponent<Body>().meshType = (Body.MeshType)(int)plan.Recipe.SizeClass;
+        var building = GameManager.instance?.BuildingList.FirstOrDefault(b => b.PrefabName == plan.Recipe.Template);
+        if (building != null) UnitBehaviours.AttachBuilding(root, building);
         return root;
     }
 

@@ -73,10 +73,9 @@ public static class StandInModels
             Part(look, "Nose", Mesh.Sphere, Palette.TextDark, new Vector3(0, height * 0.72f, sz * 0.42f + head * 0.48f), new Vector3(head * 0.2f, head * 0.16f, head * 0.16f));
         }
         info ??= new UnitTemplateInfo();
-        UnitBehaviours.Attach(go, info);
-        var recipe = UnitModels.Book.Find(u.Unit_ID);
         var animator = go.AddComponent<Animator>();
-        animator.Controller = StandInAnimation.For(info, recipe);
+        animator.Controller = StandInAnimation.For(info, UnitModels.Book.Find(u.Unit_ID));
+        UnitBehaviours.Attach(go, info);
         return go;
     }
 
