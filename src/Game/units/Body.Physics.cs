@@ -42,7 +42,6 @@ public sealed partial class Body
             rigid.UseGravity = false;
             rigid.Velocity = Vector3.Zero;
             rigid.AngularVelocity = Vector3.Zero;
-            rigid.Rotation = Transform.Rotation;
             rigid.Constraints = RestConstraints;
         }
         if (ani != null) ani.Speed = 1f;

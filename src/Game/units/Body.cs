@@ -61,13 +61,17 @@ public sealed partial class Body : Component
 
     /// <summary>
     /// Corpses and debris lie on the ground but no longer block the living, so a pile of the fallen never walls a
-    /// battle in.
+    /// battle in; standing units do not touch the ground at all.
     /// </summary>
     static void CombatLayers()
     {
         if (Physics.GetIgnoreLayerCollision(Layers.DEATH, Layers.PLAYER)) return;
         foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.FLY, Layers.CHARGING, Layers.DEATH })
             Physics.IgnoreLayerCollision(Layers.DEATH, l);
+        // Standing units are held at ground height with their tilt locked; a ground contact could only push them
+        // along the axes they may not move, which the solver cannot do. Only thrown and fallen bodies meet the ground.
+        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.CHARGING })
+            Physics.IgnoreLayerCollision(Layers.GROUND, l);
     }
 
     partial void FindParts();

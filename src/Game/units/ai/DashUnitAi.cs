@@ -140,11 +140,8 @@ public class DashUnitAi : UnitAi
         else b.stat.Speed = AcceltionSpeedMax;
         if (JumpPossible || AlwaysJumps)
         {
-            if (b.stat.Speed >= JumpTrggierSpeed && !dasherJump)
-            {
-                DasherJump();
-                dasherJump = true;
-            }
+            // The leap marks itself under way and clears the mark when it lands (at once, from its own mark).
+            if (b.stat.Speed >= JumpTrggierSpeed && !dasherJump) DasherJump();
         }
         else if (Charges && b.stat.Speed >= charger.ChargingTiggerSpeed)
         {

@@ -79,7 +79,10 @@ public abstract class UnitAi : Component
     protected void Walk(float factor = WalkFactor)
     {
         var rb = body!.rigid;
-        if (rb != null) rb.Velocity = dir * Time.fixedDeltaTime * body.stat.Speed * factor;
+        if (rb == null) return;
+        // A body that lay still (recovering on the ground) falls asleep, and a set velocity alone does not wake it.
+        if (rb.IsSleeping()) rb.WakeUp();
+        rb.Velocity = dir * Time.fixedDeltaTime * body.stat.Speed * factor;
     }
 
     protected void Turn() => body!.Rotation(body.GetTargetPos());
