@@ -27,6 +27,8 @@ public static partial class BenchRegistry
     static partial void RegisterEffects();
     static partial void RegisterDesktop();
     static partial void RegisterSounds();
+    static partial void RegisterModels();
+    static partial void RegisterArt();
 
     public static void RegisterAll()
     {
@@ -35,5 +37,7 @@ public static partial class BenchRegistry
         RegisterEffects();
         RegisterDesktop();
         RegisterSounds();
+        RegisterModels();
+        RegisterArt();
     }
 }

@@ -64,6 +64,7 @@ public static class GameApp
         Demos.PhysicsDemo.Register(host.Scenes);
         GalleryScene.Register(host.Scenes);
         PicturesScene.Register(host.Scenes);
+        BattlefieldShowcase.Register(host.Scenes);
 
         InputScript? script = null;
         if (o.Script != null)

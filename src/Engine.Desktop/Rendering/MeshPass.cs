@@ -204,6 +204,8 @@ internal sealed unsafe class MeshPass : IDisposable
             {
                 Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                // Changing the blend mode flushes raylib's batch, which unbinds the shader: bind it again.
+                Rlgl.EnableShader(_shader.Id);
                 Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();
                 var i = 0;

@@ -185,6 +185,22 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Every active object of a name, in hierarchy order (roots in scene order, then depth first).</summary>
+    internal IEnumerable<GameObject> FindAllByName(string name)
+    {
+        var found = new List<GameObject>();
+        foreach (var s in LoadedScenes())
+            foreach (var r in s.RootObjects) CollectByName(r, name, found);
+        return found;
+    }
+
+    static void CollectByName(GameObject go, string name, List<GameObject> found)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.Name == name) found.Add(go);
+        foreach (var c in go.Transform.Children) CollectByName(c.GameObject, name, found);
+    }
+
     static GameObject? FindByName(GameObject go, string name, bool includeInactive)
     {
         if (!includeInactive && !go.ActiveInHierarchy) return null;

@@ -4,10 +4,12 @@ namespace Menagerie.Engine;
 
 /// <summary>
 /// Plays the game from a text file, one command a line, through the same pointer pipeline as the mouse:
-/// wait SECONDS · wait-until-scene NAME [TIMEOUT] · click TARGET · drag FROM TO · key NAME · screenshot FILE ·
-/// expect-scene NAME · expect-text PATH TEXT · quit. A target is an object path ("Canvas/BattleButton"), an
-/// object name, or screen coordinates "x,y" (pixels of the game view, origin lower-left). Lines starting with
-/// '#' are comments.
+/// wait SECONDS · wait-until-scene NAME [TIMEOUT] · click TARGET · drag FROM TO · press TARGET · move TARGET ·
+/// release · key NAME · screenshot FILE · expect-scene NAME · expect-text PATH TEXT · quit. "press", "move" and
+/// "release" split a drag so that other commands (a screenshot, a wait) can run while the pointer is held. A target is an object path ("Canvas/BattleButton"), an
+/// object name, an object name followed by "#N" for the N-th active object of that name in hierarchy order
+/// ("Unit_0_0#1", counted from 0), or screen coordinates "x,y" (pixels of the game view, origin lower-left).
+/// Lines starting with '#' are comments.
 /// </summary>
 public sealed class InputScript
 {
@@ -19,6 +21,7 @@ public sealed class InputScript
     int _phase;
     float _elapsed;
     Vector2 _from, _to;
+    Vector2 _held; // where the pointer is held between press and release
     const int DragFrames = 12;
     bool _frameUsed;
 
@@ -51,6 +54,9 @@ public sealed class InputScript
                 "wait-until-scene" => args.Length is 1 or 2 && (args.Length == 1 || TryFloat(args[1], out _)) ? null : "wait-until-scene needs NAME [TIMEOUT]",
                 "click" => args.Length == 1 ? null : "click needs one target",
                 "drag" => args.Length == 2 ? null : "drag needs FROM and TO",
+                "press" => args.Length == 1 ? null : "press needs one target",
+                "move" => args.Length == 1 ? null : "move needs one target",
+                "release" => args.Length == 0 ? null : "release takes nothing",
                 "key" => args.Length == 1 && Input.TryParseKey(args[0], out _) ? null : $"key needs a known key name, not '{string.Join(' ', args)}'",
                 "screenshot" => args.Length == 1 ? null : "screenshot needs FILE",
                 "expect-scene" => args.Length == 1 ? null : "expect-scene needs NAME",
@@ -152,6 +158,34 @@ public sealed class InputScript
                 Input.SetPointer(_to, false);
                 _frameUsed = true;
                 return true;
+            case "press":
+                if (_phase == 0)
+                {
+                    if (!Resolve(c, c.Args[0], out _held)) return false;
+                    Input.SetPointer(_held, true);
+                    _phase = 1;
+                    return false;
+                }
+                return true;
+            case "move":
+                if (_phase == 0)
+                {
+                    if (!Resolve(c, c.Args[0], out _to)) return false;
+                    _from = _held;
+                    _phase = 1;
+                }
+                if (_phase <= DragFrames)
+                {
+                    _held = Vector2.Lerp(_from, _to, (float)_phase / DragFrames);
+                    Input.SetPointer(_held, true);
+                    _phase++;
+                    return false;
+                }
+                return true;
+            case "release":
+                Input.SetPointer(_held, false);
+                _frameUsed = true;
+                return true;
             case "key":
                 Input.TryParseKey(c.Args[0], out var key);
                 Input.PressKey(key);
@@ -164,7 +198,7 @@ public sealed class InputScript
                 return true;
             case "expect-text":
             {
-                var go = GameObject.Find(c.Args[0]);
+                var go = FindTarget(c.Args[0]);
                 if (go == null) { Fail(c, $"expected an object at '{c.Args[0]}', found none"); return true; }
                 var text = go.GetComponentInChildren<Text>();
                 var wanted = c.Rest[(c.Rest.IndexOf(c.Args[0], StringComparison.Ordinal) + c.Args[0].Length)..].Trim();
@@ -190,7 +224,7 @@ public sealed class InputScript
             screen = new Vector2(x, y);
             return true;
         }
-        var go = GameObject.Find(target);
+        var go = FindTarget(target);
         if (go == null)
         {
             Fail(c, $"expected an active object at '{target}' in scene '{_host.Scenes.ActiveSceneName}', found none");
@@ -204,6 +238,15 @@ public sealed class InputScript
         }
         screen = p.Value;
         return true;
+    }
+
+    /// <summary>An object by path or name, or the N-th active object of a name for "NAME#N".</summary>
+    GameObject? FindTarget(string target)
+    {
+        var hash = target.LastIndexOf('#');
+        if (hash <= 0 || !int.TryParse(target[(hash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            return GameObject.Find(target);
+        return _host.Scenes.FindAllByName(target[..hash]).Skip(n).FirstOrDefault();
     }
 
     void Fail(Command c, string message)

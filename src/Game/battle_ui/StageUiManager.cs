@@ -160,7 +160,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         if (CameraPostList.Count > 0) CameraPostList[0].Position = MainPos;
         if (CameraPostList.Count > 1) CameraPostList[1].Position = InventoryPos;
         var cam = Camera.main;
-        if (cam != null && CameraPostList.Count > 0) cam.Transform.SetPositionAndRotation(CameraPostList[0].Position, CameraPostList[0].Rotation);
+        if (cam != null && CameraPostList.Count > 0) PutCamera(cam, CameraPostList[0]);
         MainTouchZone?.TouchZoneSetRange(CameraType.Main);
         dropZone?.DropZoneDefault();
 
@@ -208,11 +208,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         if (gm == null) return;
         var rank = gm.GetDataLv(GameManager.DataLvType.SpawnRank);
         var sprites = gm.UnitSpawnRankSprites;
-        if (rank >= 0 && rank < sprites.Count)
+        var rankSprite = rank >= 0 && rank < sprites.Count ? sprites[rank] : null;
+        if (UnitSprite != null)
         {
-            if (UnitSprite != null) UnitSprite.Sprite = sprites[rank];
-            if (OutBgSprite != null) OutBgSprite.Sprite = sprites[rank];
+            UnitSprite.Sprite = rankSprite;
+            UnitSprite.Color = rankSprite != null ? Color.White : Color.Clear;
         }
+        if (OutBgSprite != null && rankSprite != null) OutBgSprite.Sprite = rankSprite;
+        var recruited = gm.GetUnit((int)GameManager.UnitRace.Animal, rank);
+        var level = UnitSpriteBg?.Transform.Find(RecruitLevelLabel)?.GameObject.GetComponent<Text>();
+        if (level != null) level.Content = recruited != null ? LevelText(recruited) : "";
         var popUps = gm.GetPlayerPopUp();
         InventoryPopUp?.SetActive(popUps.InventoryNew);
         popUps.InventoryNew = false;
@@ -227,6 +232,12 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
             TutorialCtrl(gm.player.info.TutorialIndex);
         }
     }
+
+    /// <summary>Optional text on the recruit picture naming the level recruited.</summary>
+    public const string RecruitLevelLabel = "Level";
+
+    /// <summary>A unit's level as players count it, from 1.</summary>
+    public static string LevelText(UnitData unit) => "Lv " + (unit.LocalIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The battle button's title for a map and a stage number counted from 1.</summary>
     public static string BattleTitle(int gridType, int n)
@@ -273,7 +284,12 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     {
         var panel = Panel(PanelType.PopUpPanel);
         panel?.SetActive(true);
-        if (PopUpUnitSprite != null) PopUpUnitSprite.Sprite = targetData.PopUpSprite ?? targetData.UnitSprite;
+        if (PopUpUnitSprite != null)
+        {
+            var picture = targetData.PopUpSprite ?? targetData.UnitSprite;
+            PopUpUnitSprite.Sprite = picture;
+            PopUpUnitSprite.Color = picture != null ? Color.White : Color.Clear;
+        }
         var name = panel?.Transform.Find("UnitName")?.GameObject.GetComponent<Text>();
         if (name != null) name.Content = targetData.Name;
         UnitFoundSound();
@@ -429,19 +445,28 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         var t = 0f;
         var startPos = cam.Transform.Position;
         var startRot = cam.Transform.Rotation;
+        var startLens = cam.FieldOfView;
+        var endLens = CameraViewPoint.LensOf(target) ?? startLens;
         while (t < duration)
         {
             var k = Math.Min(t / duration, 1f);
             cam.Transform.Position = startPos + (target.Position - startPos) * k;
             cam.Transform.Rotation = Quaternion.Slerp(startRot, target.Rotation, k);
+            cam.FieldOfView = startLens + (endLens - startLens) * k;
             t += Time.deltaTime;
             yield return null;
         }
-        cam.Transform.SetPositionAndRotation(target.Position, target.Rotation);
+        PutCamera(cam, target);
         if (view == CameraType.Battle && _battlePanel != null) MoveTouchZoneToBattle();
         MainTouchZone?.TouchZoneSetRange(view);
         if (MainTouchZone != null) MainTouchZone.maxY = cam.Transform.Position.Y;
         CameraLock?.SetActive(false);
+    }
+
+    static void PutCamera(Camera cam, Transform point)
+    {
+        cam.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        if (CameraViewPoint.LensOf(point) is { } lens) cam.FieldOfView = lens;
     }
 
     void MoveTouchZoneToBattle()
@@ -473,7 +498,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         }
         yield return new WaitForSeconds(FadeHoldSeconds);
         var cam = Camera.main;
-        cam?.Transform.SetPositionAndRotation(target.Position, target.Rotation);
+        if (cam != null) PutCamera(cam, target);
         MoveTouchZoneToBattle();
         MainTouchZone?.TouchZoneSetRange(CameraType.Battle);
         if (MainTouchZone != null && cam != null) MainTouchZone.maxY = cam.Transform.Position.Y;

@@ -104,14 +104,19 @@ public sealed class DropImage : Component
 /// <summary>One slot of the inventory bench: shows a unit type; pressing it brings one such unit onto the board.</summary>
 public sealed class InvenSlotCtrl : Component
 {
+    /// <summary>Optional child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
+    public const string LevelLabel = "Level";
+
     public StageUiManager? stageUi;
     public Image? targetSprtie;
     public UnitData? thisData;
+    Text? _level;
 
     public void Default(StageUiManager _stageUi)
     {
         stageUi = _stageUi;
         targetSprtie = Transform.Find("SpriteMask/Sprite")?.GameObject.GetComponent<Image>();
+        _level = Transform.Find(LevelLabel)?.GameObject.GetComponent<Text>();
         var button = GetComponent<Button>();
         if (button != null && button.OnClick.ListenerCount == 0) button.OnClick.AddListener(SlotDown);
     }
@@ -119,7 +124,14 @@ public sealed class InvenSlotCtrl : Component
     public void SlotUpdate(UnitData? targetData)
     {
         thisData = targetData;
-        if (targetSprtie != null) targetSprtie.Sprite = targetData?.UnitSprite;
+        var picture = targetData?.UnitSprite;
+        if (targetSprtie != null)
+        {
+            targetSprtie.Sprite = picture;
+            // No picture: leave the slot plain rather than showing a blank white card.
+            targetSprtie.Color = picture != null ? Color.White : Color.Clear;
+        }
+        if (_level != null) _level.Content = targetData == null ? "" : StageUiManager.LevelText(targetData);
     }
 
     public void SlotDown()

@@ -9,6 +9,8 @@ public sealed partial class GridManager
     public const string NoPopWarning = "No extra units available";
     public const string NotEnoughGoldLog = "재화 부족:팝업 요청";
 
+    public static string BoardUnitName(UnitData unit) => "Unit_" + unit.Unit_ID;
+
     UnitData? SpawnRankUnit()
     {
         if (gm == null) return null;
@@ -195,6 +197,8 @@ public sealed partial class GridManager
             return null;
         }
         var go = template.Instantiate();
+        // Board units are named by their type, so logs and input scripts can point at them ("Unit_0_1").
+        go.Name = BoardUnitName(targetUnit);
         var body = go.GetComponent<Body>() ?? go.AddComponent<Body>();
         var unit = go.GetComponent<DragAndCombine>() ?? go.AddComponent<DragAndCombine>();
         body.Default(targetUnit, Body.UnitTeam.Player, stage);

@@ -69,6 +69,22 @@ public class InputScriptTests : IDisposable
         Assert.Equal("BDE", _dragLog);
     }
 
+    [Fact]
+    public void APressMoveAndReleaseDragWithCommandsInBetween()
+    {
+        var script = Start("press Canvas/Handle\nmove 500,800\nwait 0.1\nexpect-text Canvas/Label \"Gold 120\"\nrelease");
+        var heldDuringWait = false;
+        for (var i = 0; i < 600 && !script.Finished; i++)
+        {
+            script.BeforeFrame();
+            _host.Tick(1 / 60f);
+            if (_dragLog == "BD") heldDuringWait = true;
+        }
+        Assert.Null(script.Failure);
+        Assert.True(heldDuringWait, "the drag should stay open until the release");
+        Assert.Equal("BDE", _dragLog);
+    }
+
     [Theory]
     [InlineData("expect-scene MainMenu", "expected scene 'MainMenu', found 'Menu'")]
     [InlineData("click Canvas/Missing", "expected an active object at 'Canvas/Missing'")]
@@ -100,5 +116,30 @@ public class InputScriptTests : IDisposable
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(_host, "# comment\n\n" + line, "play.txt"));
         Assert.StartsWith("play.txt:3:", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void AHashIndexPicksTheNthObjectOfANameInHierarchyOrder()
+    {
+        _host.Scenes.Register("Twins", _ =>
+        {
+            var canvas = Canvas.Create("Canvas");
+            for (var i = 0; i < 3; i++)
+            {
+                var go = GameObject.CreateUi("Twin", canvas.Transform);
+                go.AddComponent<Image>();
+                go.RectTransform.Place(new Vector2(0.2f + 0.3f * i, 0.5f), Vector2.Zero, new Vector2(100, 100));
+                var n = i;
+                go.AddComponent<Button>().OnClick.AddListener(() => _dragLog += n);
+                if (i == 0) go.SetActive(false); // inactive objects are not counted
+            }
+        });
+        _host.Scenes.LoadScene("Twins");
+        var script = InputScript.Parse(_host, "click Twin#1\nclick Twin#0\nexpect-text Twin#5 x");
+        Log.ToConsole = false;
+        try { Play(script); }
+        finally { Log.ToConsole = true; }
+        Assert.Equal("21", _dragLog);
+        Assert.Contains("expected an object at 'Twin#5'", script.Failure);
     }
 }

@@ -15,6 +15,26 @@ public static class ArtStyle
     public static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k).WithAlpha(c.A);
     public static Color Darker(Color c, float k) => Color.Lerp(c, Color.Black, k).WithAlpha(c.A);
 
+    /// <summary>The colour with its hue turned by <paramref name="degrees"/> and its brightness scaled.</summary>
+    public static Color Shift(Color c, float degrees, float value = 1f)
+    {
+        var max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        var min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        var d = max - min;
+        var h = d < 1e-5f ? 0f : max == c.R ? 60f * (((c.G - c.B) / d + 6f) % 6f) : max == c.G ? 60f * ((c.B - c.R) / d + 2f) : 60f * ((c.R - c.G) / d + 4f);
+        var sat = max <= 0f ? 0f : d / max;
+        var v = Math.Clamp(max * value, 0f, 1f);
+        h = ((h + degrees) % 360f + 360f) % 360f;
+        var chroma = v * sat;
+        var x = chroma * (1f - MathF.Abs(h / 60f % 2f - 1f));
+        var (r, g, b) = (int)(h / 60f) switch
+        {
+            0 => (chroma, x, 0f), 1 => (x, chroma, 0f), 2 => (0f, chroma, x), 3 => (0f, x, chroma), 4 => (x, 0f, chroma), _ => (chroma, 0f, x),
+        };
+        var m = v - chroma;
+        return new Color(r + m, g + m, b + m, c.A);
+    }
+
     /// <summary>A painter for a picture <paramref name="width"/> × <paramref name="height"/> pixels; 100 units span the height.</summary>
     public static Painter Canvas(int width, int height) => new(width, height, height / 100f);
 

@@ -4,7 +4,7 @@ using Menagerie.Engine;
 namespace Menagerie.Game;
 
 /// <summary>One picture the game can make: its name and how it is made.</summary>
-public sealed record ArtEntry(string Name, string Kind, Func<Texture2D> Make);
+public sealed record ArtEntry(string Name, string Kind, Func<Texture2D> Make, UnitPictureSubject? Subject = null);
 
 /// <summary>
 /// Every picture of the game under the names the designer data gives them, registered as lazy pictures: nothing
@@ -48,10 +48,10 @@ public static class GameArt
     {
         var list = new List<ArtEntry>();
         var seen = new HashSet<string>();
-        void Add(string? name, string kind, Func<Texture2D> make)
+        void Add(string? name, string kind, Func<Texture2D> make, UnitPictureSubject? subject = null)
         {
             if (string.IsNullOrWhiteSpace(name) || !seen.Add(name)) return;
-            list.Add(new ArtEntry(name, kind, make));
+            list.Add(new ArtEntry(name, kind, make, subject));
         }
 
         var animals = new List<UnitPictureSubject>();
@@ -68,8 +68,10 @@ public static class GameArt
                     var subject = new UnitPictureSubject(Str(u, "Prefab") ?? "", r, index, Str(u, "MeshType") ?? "Small", Str(u, "Behaviour") ?? "");
                     if (r == GameManager.UnitRace.Animal) animals.Add(subject);
                     if (r == GameManager.UnitRace.EpicAnimal) epics.Add(subject);
-                    Add(Str(u, "Sprite"), "Portrait", () => UnitPictures.Portrait(Str(u, "Sprite")!, subject));
-                    Add(Str(u, "PopUpSprite"), "PopUp", () => UnitPictures.PopUp(Str(u, "PopUpSprite")!, subject));
+                    var portrait = Str(u, "Sprite");
+                    var popUp = Str(u, "PopUpSprite");
+                    Add(portrait, "Portrait", () => UnitPictures.Portrait(portrait!, subject), subject);
+                    Add(popUp, "PopUp", () => UnitPictures.PopUp(popUp!, subject), subject);
                     index++;
                 }
                 race++;
@@ -82,7 +84,7 @@ public static class GameArt
             {
                 var name = Str(b, "UnitSprite");
                 var subject = new UnitPictureSubject(Str(b, "Prefabs") ?? "", GameManager.UnitRace.Building, index++, "big");
-                Add(name, "Portrait", () => UnitPictures.Portrait(name!, subject));
+                Add(name, "Portrait", () => UnitPictures.Portrait(name!, subject), subject);
             }
         });
         Read(DesignerFiles.UnitSpawnRankSprites, root =>
@@ -92,7 +94,8 @@ public static class GameArt
             {
                 var name = n.ValueKind == JsonValueKind.String ? n.GetString() : null;
                 var r = rank++;
-                Add(name, "SpawnRank", () => Scenery.SpawnRank(name!, r, r < animals.Count ? animals[r] : null));
+                var animal = r < animals.Count ? animals[r] : null;
+                Add(name, "SpawnRank", () => Scenery.SpawnRank(name!, r, animal), animal);
             }
         });
         Read(DesignerFiles.StatList, root =>

@@ -30,10 +30,10 @@ public static class PaintedSilhouette
     {
         var p = ArtStyle.Canvas(size, size);
         var k = SizeOf(s.MeshType);
-        // Each level shifts the colour a little, so neighbouring levels never look the same.
-        var baseColour = UnitPictures.RaceColour(s.Race);
-        var tone = (s.LocalIndex % 5) / 4f;
-        var main = Color.Lerp(ArtStyle.Lighter(baseColour, 0.15f), ArtStyle.Darker(baseColour, 0.3f), tone);
+        // Each level turns the race colour's hue a step and darkens it a little, so no two units look the same.
+        var i = s.LocalIndex;
+        var main = ArtStyle.Shift(UnitPictures.RaceColour(s.Race), (i * 37) % 120 - 60, 1f - 0.06f * (i % 4));
+        if (s.Race == GameManager.UnitRace.Animal) k *= 0.86f + 0.14f * Math.Min(i, 19) / 19f;
         switch (PlanOf(s))
         {
             case Plan.Beast: Beast(p, s, main, k); break;
@@ -106,9 +106,15 @@ public static class PaintedSilhouette
         ArtStyle.Solid(p, At(Painter.Union(legs, torso, arms), k), main, 40, 86, shadow: false);
         p.Fill(At(legs, k), ArtStyle.Darker(main, 0.45f));
         ArtStyle.Solid(p, At(head, k), skin, 20, 40, shadow: false);
-        // Cap or helmet in the unit's colour, a belt, and a weapon for those who shoot.
-        var helmet = Painter.Intersect(Painter.Circle(50, 28, 11.5f), (x, y) => y - 28);
-        ArtStyle.Solid(p, At(helmet, k), dark, 16, 28, shadow: false);
+        // Headgear by rank (hood, cap, peaked cap, helmet), a belt, and a weapon for those who shoot.
+        var helmet = ((s.LocalIndex / 3) % 4) switch
+        {
+            0 => Painter.Polygon([(38f, 30f), (50f, 12f), (62f, 30f)], 1.5f),
+            1 => Painter.Union(Painter.Intersect(Painter.Circle(50, 28, 11), (x, y) => y - 27), Painter.RoundRect(56, 27, 9, 1.6f, 1.5f)),
+            2 => Painter.Union(Painter.RoundRect(50, 21, 12, 5, 3), Painter.RoundRect(50, 27, 11, 1.8f, 1.5f)),
+            _ => Painter.Intersect(Painter.Circle(50, 29, 13), (x, y) => y - 30),
+        };
+        ArtStyle.Solid(p, At(helmet, k), dark, 14, 30, shadow: false);
         p.Fill(At(Painter.RoundRect(50, 62, 14, 2, 1), k), ArtStyle.Ink.WithAlpha(0.7f));
         p.Fill(At(Painter.Union(Painter.Circle(46.5f, 32, 1.5f), Painter.Circle(53.5f, 32, 1.5f)), k), ArtStyle.Ink);
         if (s.Behaviour == "RangerAi")

@@ -30,6 +30,14 @@ public sealed class Painter
         _px = new float[width * height * 4];
     }
 
+    /// <summary>A painter that starts from a copy of this one's pixels (a background painted once, used often).</summary>
+    public Painter Clone()
+    {
+        var copy = new Painter(Width, Height, Units);
+        Array.Copy(_px, copy._px, _px.Length);
+        return copy;
+    }
+
     /// <summary>Fills <paramref name="shape"/>; <paramref name="soft"/> widens the edge into a blur (shadows, glows).</summary>
     public void Fill(Sdf shape, Paint paint, float soft = 0f, float opacity = 1f, (float x0, float y0, float x1, float y1)? bounds = null)
     {
@@ -48,6 +56,14 @@ public sealed class Painter
                 var tx1 = Math.Min(x1, tx + tile); var ty1 = Math.Min(y1, ty + tile);
                 var dc = shape((tx + tile * 0.5f) / u, (ty + tile * 0.5f) / u) * u;
                 if (dc - reach > soft * 0.5f) continue;
+                // Tiles deep inside are covered whole: only the paint is looked up.
+                if (dc + reach < -soft * 0.5f)
+                {
+                    for (var y = ty; y < ty1; y++)
+                        for (var x = tx; x < tx1; x++)
+                            Blend(x, y, paint((x + 0.5f) / u, (y + 0.5f) / u), opacity);
+                    continue;
+                }
                 for (var y = ty; y < ty1; y++)
                 {
                     var py = (y + 0.5f) / u;

@@ -14,10 +14,13 @@ public static class UnitPictures
 {
     /// <summary>Size of the cut-out render; portraits and badges scale it down.</summary>
     public const int RenderSize = 320;
+    /// <summary>Painted stand-ins are smaller: they cost more to make than a render and are seldom seen large.</summary>
+    public const int PaintedSize = 224;
     public const int PortraitSize = 192;
     public const int PopUpSize = 320;
 
     static readonly Dictionary<string, Texture2D> Cutouts = new();
+    static readonly Dictionary<(GameManager.UnitRace, bool), Painter> Backgrounds = new();
     static readonly HashSet<string> Reported = new();
 
     /// <summary>Light of every unit picture: warm sun from the upper left in front, cool sky light.</summary>
@@ -31,6 +34,7 @@ public static class UnitPictures
         {
             Cutouts.Clear();
             Reported.Clear();
+            Backgrounds.Clear();
         }
     }
 
@@ -48,7 +52,7 @@ public static class UnitPictures
         lock (Cutouts)
         {
             if (Cutouts.TryGetValue(subject.Template, out var cached)) return cached;
-            var tex = Rendered(subject) ?? PaintedSilhouette.Draw(subject, RenderSize);
+            var tex = Rendered(subject) ?? PaintedSilhouette.Draw(subject, PaintedSize);
             Cutouts[subject.Template] = tex;
             return tex;
         }
@@ -93,7 +97,7 @@ public static class UnitPictures
         const float fov = 30f;
         var dir = Vector3.Normalize(info.PortraitDirection);
         var target = info.PortraitTarget;
-        var eye = target + dir * info.PortraitDistance * 1.02f;
+        var eye = target + dir * info.PortraitDistance * 0.9f;
         return (eye, Vec.LookRotation(target - eye), fov);
     }
 
@@ -119,21 +123,49 @@ public static class UnitPictures
     /// </summary>
     public static Texture2D Portrait(string name, UnitPictureSubject subject)
     {
-        var cut = Cutout(subject);
-        var p = ArtStyle.Canvas(PortraitSize, PortraitSize);
-        var race = RaceColour(subject.Race);
-        p.Fill(Painter.Circle(50, 52, 47), Painter.Radial(ArtStyle.Lighter(race, 0.55f).WithAlpha(0.6f), ArtStyle.Lighter(race, 0.2f).WithAlpha(0f), 50, 46, 47), 4f);
-        p.Fill(Painter.Ellipse(50, 86, 30, 6), Color.Black, 5f, 0.22f);
-        p.DrawImage(cut, 0, 0, 100, 100);
+        var p = Background(subject.Race, popUp: false);
+        p.DrawImage(Cutout(subject), 0, 0, 100, 100);
         return p.ToTexture(name);
     }
 
     /// <summary>The unit's pop-up picture: a card with a light burst in the race colour behind the unit.</summary>
     public static Texture2D PopUp(string name, UnitPictureSubject subject)
     {
-        var cut = Cutout(subject);
+        var p = Background(subject.Race, popUp: true);
+        p.DrawImage(Cutout(subject), 3, 1, 94, 94);
+        var card = Painter.RoundRect(50, 50, 47, 47, 14);
+        p.Gloss(Painter.Grow(card, -1f), 3, 30, 0.18f);
+        if (subject.Race == GameManager.UnitRace.EpicAnimal)
+            foreach (var (sx, sy, ss) in new[] { (14f, 16f, 5f), (85f, 24f, 4f), (80f, 80f, 3.5f), (18f, 72f, 3f) })
+                p.Fill(Painter.Star(sx, sy, ss, ss * 0.25f, 4), Color.White.WithAlpha(0.9f));
+        return p.ToTexture(name);
+    }
+
+    /// <summary>What lies behind a unit, painted once per race and picture kind; each call gets its own copy.</summary>
+    static Painter Background(GameManager.UnitRace raceKind, bool popUp)
+    {
+        lock (Cutouts)
+        {
+            if (!Backgrounds.TryGetValue((raceKind, popUp), out var bg))
+            {
+                bg = popUp ? PopUpBackground(RaceColour(raceKind)) : PortraitBackground(RaceColour(raceKind));
+                Backgrounds[(raceKind, popUp)] = bg;
+            }
+            return bg.Clone();
+        }
+    }
+
+    static Painter PortraitBackground(Color race)
+    {
+        var p = ArtStyle.Canvas(PortraitSize, PortraitSize);
+        p.Fill(Painter.Circle(50, 52, 47), Painter.Radial(ArtStyle.Lighter(race, 0.55f).WithAlpha(0.6f), ArtStyle.Lighter(race, 0.2f).WithAlpha(0f), 50, 46, 47), 4f);
+        p.Fill(Painter.Ellipse(50, 86, 30, 6), Color.Black, 5f, 0.22f);
+        return p;
+    }
+
+    static Painter PopUpBackground(Color race)
+    {
         var p = ArtStyle.Canvas(PopUpSize, PopUpSize);
-        var race = RaceColour(subject.Race);
         var card = Painter.RoundRect(50, 50, 47, 47, 14);
         p.Shadow(card, 0, 1.5f, 2.5f, 0.35f);
         p.Fill(Painter.Grow(card, 1.6f), ArtStyle.Darker(race, 0.55f));
@@ -146,11 +178,6 @@ public static class UnitPictures
         }
         p.Fill(Painter.Intersect(Painter.Circle(50, 48, 40), card), Painter.Radial(Color.White.WithAlpha(0.55f), Color.White.WithAlpha(0f), 50, 48, 40), 6f);
         p.Fill(Painter.Ellipse(50, 86, 28, 5.5f), Color.Black, 4f, 0.25f);
-        p.DrawImage(cut, 3, 1, 94, 94);
-        p.Gloss(Painter.Grow(card, -1f), 3, 30, 0.18f);
-        if (subject.Race == GameManager.UnitRace.EpicAnimal)
-            foreach (var (sx, sy, ss) in new[] { (14f, 16f, 5f), (85f, 24f, 4f), (80f, 80f, 3.5f), (18f, 72f, 3f) })
-                p.Fill(Painter.Star(sx, sy, ss, ss * 0.25f, 4), Color.White.WithAlpha(0.9f));
-        return p.ToTexture(name);
+        return p;
     }
 }

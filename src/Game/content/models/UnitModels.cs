@@ -73,11 +73,26 @@ public static class UnitModels
         {
             var recipe = r;
             if (recipe.Race == "Building")
-                Templates.Register(recipe.Template, parent => UnitTemplates.BuildBuilding(Plan(recipe.Template), parent));
+                Templates.Register(recipe.Template, parent => UnitTemplates.BuildBuilding(Plan(recipe.Template), BuildingData(recipe), parent));
             else
                 Templates.Register(recipe.Template, parent => UnitTemplates.BuildUnit(Plan(recipe.Template), TemplateInfo(recipe), parent));
         }
         return book.Models.Count;
+    }
+
+    /// <summary>The building's row of the data ("3_4" is building 4), from the same data as <see cref="TemplateInfo"/>.</summary>
+    public static BuildData? BuildingData(ModelRecipe recipe)
+    {
+        var under = recipe.Id.IndexOf('_');
+        if (under < 0 || !int.TryParse(recipe.Id[(under + 1)..], out var index)) return null;
+        return Data().BuildingList.ElementAtOrDefault(index);
+    }
+
+    static GameManager Data()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.UnitGameDataList.Count > 0) return gm;
+        lock (Gate) return _fallbackData ??= DataCheck.Analyze().Data;
     }
 
     /// <summary>
@@ -88,10 +103,7 @@ public static class UnitModels
     {
         var parts = recipe.Id.Split('_');
         if (parts.Length != 2 || !int.TryParse(parts[0], out var race) || !int.TryParse(parts[1], out var index)) return null;
-        var gm = GameManager.instance;
-        if (gm == null || gm.UnitGameDataList.Count == 0)
-            lock (Gate) gm = _fallbackData ??= DataCheck.Analyze().Data;
-        return gm.UnitGameDataList.ElementAtOrDefault(race)?.TemplateInfoList.ElementAtOrDefault(index);
+        return Data().UnitGameDataList.ElementAtOrDefault(race)?.TemplateInfoList.ElementAtOrDefault(index);
     }
 
     /// <summary>Works out every plan and controller now, so the first copy of each costs only its objects.</summary>

@@ -12,20 +12,24 @@ public static class BattleSceneBuilder
     public static readonly Vector3 EnemyGridOrigin = new(-3.5f, 0f, 17f);
 
     // The three views of a portrait window. Board and bench are seen from straight above, the board's rows running
-    // up the screen and its columns across it; the dragged unit's plane (depth 25, or 15 on the bench view) is then
-    // exactly its floating height, so a unit stays under the finger. The battle is seen from behind the player's side.
+    // down the screen and its columns across it. The pointer is read at depth 25 (15 on the bench view); each camera
+    // stands that high above the board, so the point read is the board point under the finger: the dragged unit's
+    // overlap box lies exactly under it and the slot the player points at is the slot that lights up. The bench
+    // view is lower and its bottom quarter is the bench, so it takes a wider lens to keep the whole board above the
+    // bench. The battle is seen from behind the player's side, both camps in view.
     public const float ViewFieldOfView = 60f;
-    public static readonly Vector3 MainPos = new(7.8f, 26f, 1.9f);
+    public const float BenchFieldOfView = 82f;
+    public static readonly Vector3 MainPos = new(7.8f, 25.1f, 1.9f);
     public static readonly Quaternion MainRot = Vec.Euler(90f, -90f, 0f);
-    public static readonly Vector3 InventoryPos = new(8f, 16f, 1.9f);
+    public static readonly Vector3 InventoryPos = new(8.8f, 15.1f, 1.9f);
     public static readonly Quaternion InventoryRot = Vec.Euler(90f, -90f, 0f);
-    public static readonly Vector3 BattlePos = new(5.5f, 34f, 0f);
-    public static readonly Quaternion BattleRot = Vec.Euler(62f, 0f, 0f);
+    public static readonly Vector3 BattlePos = new(5.5f, 32f, 0f);
+    public static readonly Quaternion BattleRot = Vec.Euler(68f, 0f, 0f);
 
     public static void Build(GameManager.MapType map)
     {
         UnitModels.RegisterTemplates();
-        if (GameManager.instance != null) StandInModels.EnsureFor(GameManager.instance);
+        if (GameManager.instance != null) UnitBehaviours.RegisterProjectiles(GameManager.instance.ProjectileList);
         var look = MapLook.Of(map);
         RenderSettings.AmbientColor = look.Ambient;
 
@@ -42,9 +46,9 @@ public static class BattleSceneBuilder
         sun.Transform.Rotation = Vec.Euler(55f, -35f, 0f);
 
         var posList = new GameObject("CameraPosList");
-        Point(posList, "Main", MainPos, MainRot);
-        Point(posList, "Inven", InventoryPos, InventoryRot);
-        Point(posList, "Battle", BattlePos, BattleRot);
+        Point(posList, "Main", MainPos, MainRot, ViewFieldOfView);
+        Point(posList, "Inven", InventoryPos, InventoryRot, BenchFieldOfView);
+        Point(posList, "Battle", BattlePos, BattleRot, ViewFieldOfView);
 
         Battlefield(map, look);
 
@@ -74,10 +78,11 @@ public static class BattleSceneBuilder
         ui.KillFeed.killFeedPrefab.prefab = Templates.Get(BattleContent.KillFeedLine);
     }
 
-    static void Point(GameObject parent, string name, Vector3 pos, Quaternion rot)
+    static void Point(GameObject parent, string name, Vector3 pos, Quaternion rot, float lens)
     {
         var p = new GameObject(name, parent.Transform);
         p.Transform.SetPositionAndRotation(pos, rot);
+        p.AddComponent<CameraViewPoint>().FieldOfView = lens;
     }
 
     /// <summary>The ground, the map's dressing (from its content template when there is one) and the battlefield's edge.</summary>

@@ -167,6 +167,11 @@ public static class BattleUi
         unitSprite.Type = ImageType.Filled;
         unitSprite.PreserveAspect = true;
         unitSprite.RectTransform.Stretch(6, 6, 6, 6);
+        var rank = UiKit.Label(StageUiManager.RecruitLevelLabel, spriteBg.Transform, "", 30, Palette.Cream, TextAnchor.LowerCenter);
+        rank.Bold = true;
+        rank.OutlineWidth = 3f;
+        rank.RaycastTarget = false;
+        rank.RectTransform.Stretch(0, 0, 2, 0);
         var price = UiKit.Panel("GoldPanel", recruit.Transform, new Color(0, 0, 0, 0.35f), 26f);
         price.RaycastTarget = false;
         At(price, 0.5f, 0, 0, 14, 200, 52, 0.5f, 0);
@@ -189,10 +194,13 @@ public static class BattleUi
         cap.RectTransform.Set(V(0, 0), V(1, 0.4f), V(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
     }
 
+    /// <summary>Canvas height of the bench panel; the bench camera point is placed to keep the board above it.</summary>
+    public const float BenchPanelHeight = 490f;
+
     static void Inventory(Transform main)
     {
         var inven = UiKit.Panel("InvenPanel", main, Palette.Panel, 0f);
-        inven.GameObject.RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, 600));
+        inven.GameObject.RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, BenchPanelHeight));
 
         var title = UiKit.Label("Title", inven.Transform, "Bench", 54, Palette.Cream, TextAnchor.MiddleLeft);
         title.Bold = true;
@@ -207,7 +215,7 @@ public static class BattleUi
         drop.OutlineWidth = 5f;
         drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.7f);
         drop.RaycastTarget = false;
-        At(drop, 0.5f, 1, 0, -110, 1000, 110, 0.5f, 1);
+        At(drop, 0.5f, 1, 0, -105, 1000, 100, 0.5f, 1);
         var hint = UiKit.Label("Hint", drop.Transform, "Drag a unit here to put it on the bench", 36, Palette.Cream.WithAlpha(0.9f));
         hint.RectTransform.Stretch(20, 20, 0, 0);
         var zone = drop.GameObject.AddComponent<DropZone>();
@@ -215,20 +223,25 @@ public static class BattleUi
         var scroll = UiKit.Panel("Scroll", inven.Transform, new Color(0, 0, 0, 0.2f), 30f);
         scroll.RaycastTarget = false;
         scroll.GameObject.AddComponent<Mask>().ShowMaskGraphic = true;
-        At(scroll, 0.5f, 0, 0, 20, 1040, 350, 0.5f, 0);
+        At(scroll, 0.5f, 0, 0, 20, 1040, 262, 0.5f, 0);
         var grid = Empty("Grid", scroll.Transform);
         for (var i = 0; i < BattleSceneBuilder.BenchSlots; i++)
         {
             int col = i % 10, row = i / 10;
             var slot = UiKit.Panel("InvenSlot", grid.Transform, Palette.PanelLight, 20f);
-            At(slot, 0, 1, 14 + col * 102, -14 - row * 166, 94, 156, 0, 1);
+            At(slot, 0, 1, 14 + col * 102, -14 - row * 120, 94, 110, 0, 1);
             var mask = Empty("SpriteMask", slot.Transform);
-            mask.RectTransform.Stretch(10, 10, 10, 10);
+            mask.RectTransform.Stretch(8, 8, 8, 30);
             mask.AddComponent<Mask>().ShowMaskGraphic = false;
             var pic = UiKit.Panel("Sprite", mask.Transform, Color.White, 0f);
             pic.RaycastTarget = false;
             pic.PreserveAspect = true;
             pic.RectTransform.Stretch();
+            var level = UiKit.Label(InvenSlotCtrl.LevelLabel, slot.Transform, "", 26, Palette.Cream, TextAnchor.LowerCenter);
+            level.Bold = true;
+            level.OutlineWidth = 2f;
+            level.RaycastTarget = false;
+            level.RectTransform.Stretch(2, 2, 4, 2);
             slot.GameObject.AddComponent<Button>();
             slot.GameObject.AddComponent<InvenSlotCtrl>();
         }
@@ -285,7 +298,7 @@ public static class BattleUi
     {
         var battle = Empty("BattlePanel", c).Transform;
         var pause = RoundButton("PauseButton", battle, "II", Palette.PanelLight, 110, 50);
-        At(pause, 1, 1, -30, -30, 110, 110, 1, 1);
+        At(pause, 0, 1, 20, -20, 110, 110, 0, 1);
 
         var feedBox = GameObject.CreateUi("KillFeedContaner", battle);
         feedBox.RectTransform.Place(V(0, 0), V(30, 140), V(640, 46), V(0, 0));
@@ -371,7 +384,8 @@ public static class BattleUi
 
     static void TutorialPanel(Transform c)
     {
-        var panel = UiKit.Panel("TutorialPanel", c, StageUiManager.TutorialDim, 0f);
+        // Clear until a tutorial step dims it (the second recruit step never does).
+        var panel = UiKit.Panel("TutorialPanel", c, Color.Clear, 0f);
         panel.RectTransform.Stretch();
         var arrow = UiKit.Label("Arrow", panel.Transform, "v", 120, Palette.Gold);
         arrow.Bold = true;

@@ -21,8 +21,8 @@ public static class MainMenuSceneBuilder
 
         var top = UiKit.Panel("CurrencyBar", canvas.Transform, Palette.Panel, 0f);
         top.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 150));
-        CurrencyChip(top.Transform, "GoldPanel", Palette.Gold, new Vector2(0.27f, 0.5f));
-        CurrencyChip(top.Transform, "DiaPanel", Palette.Gem, new Vector2(0.73f, 0.5f));
+        CurrencyChip(top.Transform, "GoldPanel", Icons.GoldName, new Vector2(0.27f, 0.5f));
+        CurrencyChip(top.Transform, "DiaPanel", Icons.GemName, new Vector2(0.73f, 0.5f));
 
         var title = UiKit.Label("Title", canvas.Transform, "Menagerie", 150f, Palette.Gold);
         title.Bold = true;
@@ -37,12 +37,12 @@ public static class MainMenuSceneBuilder
         canvas.GameObject.AddComponent<MainMenuCurrencyView>();
     }
 
-    static void CurrencyChip(Transform parent, string name, Color color, Vector2 anchor)
+    static void CurrencyChip(Transform parent, string name, string iconName, Vector2 anchor)
     {
         var chip = UiKit.Panel(name, parent, Palette.PanelLight, 40f);
         chip.RectTransform.Place(anchor, Vector2.Zero, new Vector2(420, 96), new Vector2(0.5f, 0.5f));
-        var icon = UiKit.Panel("Icon", chip.Transform, color, 34f);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(68, 68), new Vector2(0, 0.5f));
+        var icon = UiKit.Icon("Icon", chip.Transform, iconName);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(92, 92), new Vector2(0, 0.5f));
         var text = UiKit.Label("Text", chip.Transform, "0", 56f, Palette.Cream, TextAnchor.MiddleRight);
         text.Bold = true;
         text.RectTransform.Stretch(100, 30, 0, 0);

@@ -37,13 +37,14 @@ public static class BattlefieldContent
             case GameManager.MapType.EpicMap: Epic(d, look); break;
             default: Forest(d, look); break;
         }
+        d.KeepPropsOutside();
         return root;
     }
 
     static void Sky(BattlefieldLook l, string sky, string ground, string ambient, string fog, float density, string sun, float intensity, Vector3 sunEuler)
     {
         l.Sky = Hex(sky);
-        l.Ground = Hex(ground);
+        l.Ground = Hex(ground) * 0.78f;
         l.Ambient = Hex(ambient);
         l.FogColor = Hex(fog);
         l.FogDensity = density;
@@ -56,7 +57,7 @@ public static class BattlefieldContent
 
     static void Forest(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#8FCFF2", "#5E9E45", "#8D9AA2", "#BFE2F2", 0.0065f, "#FFF3DA", 1.05f, new(52, -30, 0));
+        Sky(l, "#8FCFF2", "#5E9E45", "#687177", "#BFE2F2", 0.0065f, "#FFF3DA", 0.86f, new(52, -30, 0));
         d.Terrain(Hex("#4F8A3B"));
         d.Sprinkle(70, (x, z) => d.Patch(x, z, d.Range(1.5f, 4f), d.Range(1.5f, 4f), d.Chance(0.5f) ? Hex("#56953F") : Hex("#69AC4C")));
         d.Band(d.Meander(30f, 5f), 2.2f, Hex("#A58A5C"));
@@ -67,6 +68,14 @@ public static class BattlefieldContent
             d.Dot(x, z, d.Range(0.08f, 0.16f), petals[d.Rng.Next(petals.Length)]);
         });
         d.Sprinkle(40, (x, z) => d.Dot(x, z, d.Range(0.15f, 0.3f), Hex("#C9742F")));  // fallen leaves
+        // around the board: clover and tufts, flower clumps, mushrooms, leaves, and the shade of the trees beyond
+        d.NearBoard(160, (x, z) => d.Patch(x, z, d.Range(0.3f, 0.9f), d.Range(0.3f, 0.9f), d.Chance(0.5f) ? Hex("#4C8A37") : Hex("#78B856")));
+        Color[] clumps = [Hex("#FFFFFF"), Hex("#FFE066"), Hex("#F7A8C8"), Hex("#B9A0F5")];
+        d.NearBoard(40, (x, z) => d.Cluster(x, z, 6, 0.45f, 0.11f, clumps[d.Rng.Next(clumps.Length)]));
+        d.NearBoard(14, (x, z) => { d.Dot(x, z, 0.2f, Hex("#D8463C")); d.Dot(x + 0.05f, z, 0.06f, Hex("#FFFFFF")); });
+        d.NearBoard(50, (x, z) => d.Dot(x, z, d.Range(0.14f, 0.24f), d.Chance(0.5f) ? Hex("#D98A32") : Hex("#B3582A")));
+        foreach (var (x, z) in new[] { (-8f, -4f), (22f, 4f), (-7f, 14f), (23f, 24f), (-8f, 34f), (21f, 44f) })
+            d.Patch(x, z, d.Range(3f, 4.5f), d.Range(2.5f, 4f), Hex("#3E7A30"));
 
         Color[] greens = [Hex("#2F6B3A"), Hex("#3C7D3F"), Hex("#2A5E35")];
         foreach (var side in new[] { Side.Far, Side.Left, Side.Right, Side.Back })
@@ -94,7 +103,7 @@ public static class BattlefieldContent
 
     static void Village(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#A3D6F4", "#7DAA4E", "#8F949C", "#CDE6F2", 0.006f, "#FFEFD2", 1.08f, new(50, -40, 0));
+        Sky(l, "#A3D6F4", "#7DAA4E", "#696D73", "#CDE6F2", 0.006f, "#FFEFD2", 0.89f, new(50, -40, 0));
         d.Terrain(Hex("#749E48"));
         // crop rows at both flanks of the field
         foreach (var x0 in new[] { -22f, 27f })
@@ -104,6 +113,14 @@ public static class BattlefieldContent
         d.Band(new List<Vector3> { new(5f, 0, 36f), new(6f, 0, 50f), new(4f, 0, 64f) }, 2.4f, Hex("#B89A6A"));
         d.Sprinkle(50, (x, z) => d.Patch(x, z, d.Range(1.2f, 3f), d.Range(1.2f, 3f), d.Chance(0.5f) ? Hex("#86B457") : Hex("#D3C07A")));
         d.Sprinkle(90, (x, z) => d.Dot(x, z, d.Range(0.08f, 0.14f), d.Chance(0.5f) ? Hex("#FFFFFF") : Hex("#FFD54A")));
+        // the cart road past the top of the board, wheel ruts, a strip of crops below it and daisies
+        d.Band(new List<Vector3> { new(17f, 0, -16f), new(17.3f, 0, 10f), new(16.8f, 0, 30f), new(17.2f, 0, 65f) }, 2.6f, Hex("#B89A6A"));
+        d.Stripe(new Vector3(16.5f, 0, -16f), new Vector3(16.5f, 0, 65f), 0.18f, Hex("#9C7F55"));
+        d.Stripe(new Vector3(17.7f, 0, -16f), new Vector3(17.7f, 0, 65f), 0.18f, Hex("#9C7F55"));
+        for (var k = 0; k < 6; k++)
+            d.Stripe(new Vector3(-4.4f - k * 0.7f, 0, -16f), new Vector3(-4.4f - k * 0.7f, 0, 65f), 0.35f, k % 2 == 0 ? Hex("#8F7048") : Hex("#A6CC5E"));
+        d.NearBoard(140, (x, z) => d.Patch(x, z, d.Range(0.3f, 0.8f), d.Range(0.3f, 0.8f), d.Chance(0.5f) ? Hex("#6F9E44") : Hex("#98C462")));
+        d.NearBoard(30, (x, z) => d.Cluster(x, z, 5, 0.4f, 0.1f, d.Chance(0.6f) ? Hex("#FFFFFF") : Hex("#FFD54A")));
 
         Color[] walls = [Hex("#F1E3C6"), Hex("#E8D2B0"), Hex("#F4EEE2"), Hex("#D9C3A0")];
         Color[] roofs = [Hex("#B5523B"), Hex("#8C4A35"), Hex("#5E6E8C"), Hex("#A8653D")];
@@ -126,7 +143,7 @@ public static class BattlefieldContent
 
     static void City(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#B4CADB", "#6F767D", "#8E939A", "#C6D1DA", 0.008f, "#F6F4FF", 1.0f, new(58, -25, 0));
+        Sky(l, "#B4CADB", "#6F767D", "#696C71", "#C6D1DA", 0.008f, "#F6F4FF", 0.82f, new(58, -25, 0));
         d.Terrain(Hex("#5F656B"));
         var sidewalk = Hex("#A3A7AA");
         var line = Hex("#F2F2EE");
@@ -154,6 +171,18 @@ public static class BattlefieldContent
         // a little park corner with grass
         d.Patch(-17f, 55f, 4f, 5f, Hex("#6BA34E"));
         d.Patch(30f, -8f, 4f, 4f, Hex("#6BA34E"));
+        // the board sits on a parking lot: painted bays, a kerb line and oil stains
+        for (var z = -6f; z <= 46f; z += 2.4f)
+        {
+            d.Stripe(new Vector3(-6.5f, 0, z), new Vector3(-4.5f, 0, z), 0.12f, line);
+            d.Stripe(new Vector3(16f, 0, z), new Vector3(18f, 0, z), 0.12f, line);
+        }
+        d.Stripe(new Vector3(-5.6f, 0, -10f), new Vector3(-5.6f, 0, 48f), 0.9f, sidewalk);
+        d.Stripe(new Vector3(18.3f, 0, -10f), new Vector3(18.3f, 0, 48f), 0.2f, yellow);
+        d.Stripe(new Vector3(18.8f, 0, -10f), new Vector3(18.8f, 0, 48f), 0.2f, yellow);
+        d.NearBoard(40, (x, z) => d.Patch(x, z, d.Range(0.3f, 0.8f), d.Range(0.3f, 0.7f), Hex("#54595E")));
+        d.NearBoard(16, (x, z) => d.Dot(x, z, 0.35f, Hex("#3A3E42")));
+        d.NearBoard(24, (x, z) => d.Stripe(new Vector3(x, 0, z), new Vector3(x + d.Range(-0.8f, 0.8f), 0, z + d.Range(0.5f, 1.2f)), 0.06f, Hex("#4B5055")));
 
         foreach (var side in new[] { Side.Far, Side.Left, Side.Right, Side.Back })
         {
@@ -176,7 +205,7 @@ public static class BattlefieldContent
 
     static void Military(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#BFC6AE", "#8A8459", "#8F8E82", "#CFCDB6", 0.009f, "#FFF0D4", 1.05f, new(48, -20, 0));
+        Sky(l, "#BFC6AE", "#8A8459", "#696960", "#CFCDB6", 0.009f, "#FFF0D4", 0.86f, new(48, -20, 0));
         d.Terrain(Hex("#7D7850"));
         d.Sprinkle(60, (x, z) => d.Patch(x, z, d.Range(1.5f, 4f), d.Range(1.5f, 4f), d.Chance(0.5f) ? Hex("#7F7A50") : Hex("#98926A")));
         // tank tracks
@@ -194,6 +223,16 @@ public static class BattlefieldContent
         d.Sprinkle(10, (x, z) => { d.Patch(x, z, 1.6f, 1.6f, Hex("#5E5A3E")); d.Patch(x, z, 0.9f, 0.9f, Hex("#4D4A33")); });
         // painted lane at the near edge
         d.Stripe(new Vector3(-23f, 0, -14f), new Vector3(35.5f, 0, -14f), 0.35f, Hex("#E6C23A"));
+        // the board stands on a concrete apron with painted corners; shell casings and tyre marks around it
+        d.Stripe(new Vector3(5.5f, 0, -5.5f), new Vector3(5.5f, 0, 9.3f), 21f, Hex("#9E9C84"));
+        foreach (var (x, z) in new[] { (-4.8f, -5f), (15.8f, -5f), (-4.8f, 8.8f), (15.8f, 8.8f) })
+        {
+            d.Stripe(new Vector3(x, 0, z - 0.9f), new Vector3(x, 0, z + 0.9f), 0.3f, Hex("#E6C23A"));
+            d.Stripe(new Vector3(x - 0.9f, 0, z), new Vector3(x + 0.9f, 0, z), 0.3f, Hex("#E6C23A"));
+        }
+        for (var x = -4f; x <= 15f; x += 3f) d.Stripe(new Vector3(x, 0, -5.4f), new Vector3(x, 0, 9.2f), 0.05f, Hex("#86846E"));
+        d.NearBoard(80, (x, z) => d.Patch(x, z, d.Range(0.4f, 1.1f), d.Range(0.4f, 1f), d.Chance(0.5f) ? Hex("#726C48") : Hex("#A29C72")));
+        d.NearBoard(40, (x, z) => d.Cluster(x, z, 3, 0.3f, 0.06f, Hex("#C9A94A")));
 
         d.Row(Side.Far, 0f, -40f, 55f, 6.5f, 3.5f, (p, yaw) => SandbagWall(d.Props, p, yaw, 7));
         d.Row(Side.Left, 0f, -15f, 90f, 6.5f, 3.5f, (p, yaw) => SandbagWall(d.Props, p, yaw, 7));
@@ -215,7 +254,7 @@ public static class BattlefieldContent
 
     static void Canyon(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#F4C08C", "#C88656", "#A08672", "#F1C7A0", 0.0075f, "#FFD8A6", 1.15f, new(40, -50, 0));
+        Sky(l, "#F4C08C", "#C88656", "#766354", "#F1C7A0", 0.0075f, "#FFD8A6", 0.94f, new(40, -50, 0));
         d.Terrain(Hex("#B9774A"));
         d.Sprinkle(70, (x, z) => d.Patch(x, z, d.Range(1.5f, 4.5f), d.Range(1f, 3f), d.Chance(0.5f) ? Hex("#D39766") : Hex("#B8764A")));
         // wind ripples in the sand
@@ -232,6 +271,19 @@ public static class BattlefieldContent
             }
         });
         d.Sprinkle(50, (x, z) => d.Dot(x, z, d.Range(0.12f, 0.28f), Hex("#9C6440")));
+        d.NearBoard(120, (x, z) => d.Patch(x, z, d.Range(0.3f, 1f), d.Range(0.2f, 0.6f), d.Chance(0.5f) ? Hex("#E3A873") : Hex("#B06A40")));
+        d.NearBoard(50, (x, z) => d.Stripe(new Vector3(x, 0, z), new Vector3(x + d.Range(1.5f, 3f), 0, z + d.Range(-0.3f, 0.3f)), 0.1f, Hex("#E8B686")));
+        d.NearBoard(30, (x, z) => d.Cluster(x, z, 4, 0.4f, 0.13f, Hex("#8E5535")));
+        d.NearBoard(16, (x, z) =>
+        {
+            var a = new Vector3(x, 0, z);
+            for (var k = 0; k < 5; k++)
+            {
+                var b = a + new Vector3(d.Range(-1f, 1f), 0, d.Range(0.5f, 1.2f));
+                d.Stripe(a, b, 0.08f, Hex("#7E4A2E"));
+                a = b;
+            }
+        });
 
         d.Row(Side.Far, 4f, -50f, 65f, 11f, 5f, (p, yaw) => Mesa(d.Props, p, d.Range(0, 360), d.Range(1.4f, 2.3f), d.Rng.Next(5)));
         d.Row(Side.Left, 4f, -25f, 100f, 11f, 5f, (p, yaw) => Mesa(d.Props, p, d.Range(0, 360), d.Range(1.2f, 2f), d.Rng.Next(5)));
@@ -246,7 +298,7 @@ public static class BattlefieldContent
 
     static void Jungle(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#9DD8BE", "#3F7E3A", "#738A7C", "#A6D4BC", 0.012f, "#F0FFDC", 1.0f, new(62, -30, 0));
+        Sky(l, "#9DD8BE", "#3F7E3A", "#55665B", "#A6D4BC", 0.012f, "#F0FFDC", 0.82f, new(62, -30, 0));
         d.Terrain(Hex("#356C32"));
         d.Sprinkle(80, (x, z) => d.Patch(x, z, d.Range(1.5f, 4f), d.Range(1.5f, 4f), d.Chance(0.5f) ? Hex("#356F33") : Hex("#4C8E40")));
         d.Sprinkle(18, (x, z) => d.Patch(x, z, d.Range(1.5f, 3f), d.Range(1f, 2f), Hex("#6A5436")));  // mud
@@ -259,6 +311,13 @@ public static class BattlefieldContent
                 new Vector3(x, 0.025f, z), new Vector3(0.5f, 0.05f, 0.9f), new Vector3(0, d.Range(0, 360), 0));
         });
         d.Sprinkle(60, (x, z) => d.Dot(x, z, d.Range(0.08f, 0.14f), d.Chance(0.5f) ? Hex("#FF6A6A") : Hex("#FFB23E")));
+        // a creek along the top of the board, big leaves and moss all around, bright blossoms
+        d.Band(new List<Vector3> { new(17.5f, 0, -16f), new(16.8f, 0, 6f), new(18f, 0, 22f), new(17f, 0, 44f), new(17.8f, 0, 65f) }, 3.2f, Hex("#6A5436"));
+        d.Band(new List<Vector3> { new(17.5f, 0, -16f), new(16.8f, 0, 6f), new(18f, 0, 22f), new(17f, 0, 44f), new(17.8f, 0, 65f) }, 2.2f, Hex("#3C94A6"));
+        d.NearBoard(130, (x, z) => d.Patch(x, z, d.Range(0.4f, 1.1f), d.Range(0.4f, 1f), d.Chance(0.5f) ? Hex("#2F6A2E") : Hex("#55A044")));
+        d.NearBoard(60, (x, z) => PropKit.Part(d.Detail, "FallenLeaf", WorldMeshes.Leaf, d.Chance(0.5f) ? Hex("#24602A") : Hex("#4E9436"),
+            new Vector3(x, 0.025f, z), new Vector3(0.7f, 0.05f, 1.3f), new Vector3(0, d.Range(0, 360), 0)));
+        d.NearBoard(24, (x, z) => d.Cluster(x, z, 4, 0.35f, 0.13f, d.Chance(0.5f) ? Hex("#FF5A7A") : Hex("#FFB23E")));
 
         Color[] leaves = [Hex("#2E7A36"), Hex("#3B8F3A"), Hex("#276B34")];
         foreach (var side in new[] { Side.Far, Side.Left, Side.Right, Side.Back })
@@ -284,7 +343,7 @@ public static class BattlefieldContent
 
     static void Safari(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#F6D898", "#C9A95A", "#9E957C", "#F3DCAE", 0.0065f, "#FFE3AA", 1.15f, new(42, -55, 0));
+        Sky(l, "#F6D898", "#C9A95A", "#746E5B", "#F3DCAE", 0.0065f, "#FFE3AA", 0.94f, new(42, -55, 0));
         d.Terrain(Hex("#BC9C50"));
         d.Sprinkle(80, (x, z) => d.Patch(x, z, d.Range(1.5f, 4.5f), d.Range(1.5f, 3.5f), d.Chance(0.5f) ? Hex("#D4B767") : Hex("#B8974C")));
         d.Sprinkle(30, (x, z) => d.Patch(x, z, d.Range(1f, 2.5f), d.Range(1f, 2.5f), Hex("#C7A578")));  // bare dust
@@ -297,6 +356,14 @@ public static class BattlefieldContent
         d.Band(d.Meander(56f, 3f, phase: 0.3f), 0.9f, Hex("#CDB27A"));
         // dry grass strokes
         d.Sprinkle(160, (x, z) => d.Stripe(new Vector3(x, 0, z), new Vector3(x + d.Range(-0.3f, 0.3f), 0, z + d.Range(0.5f, 1f)), 0.1f, d.Chance(0.5f) ? Hex("#E2C676") : Hex("#A88A40")));
+        d.NearBoard(220, (x, z) => d.Stripe(new Vector3(x, 0, z), new Vector3(x + d.Range(-0.4f, 0.4f), 0, z + d.Range(0.5f, 1.1f)), 0.09f, d.Chance(0.5f) ? Hex("#EED48A") : Hex("#9C7E38")));
+        d.NearBoard(60, (x, z) => d.Patch(x, z, d.Range(0.5f, 1.4f), d.Range(0.4f, 1.1f), d.Chance(0.5f) ? Hex("#D7BC72") : Hex("#B49246")));
+        // hoof prints along a trail below the board
+        for (var z = -9f; z < 46f; z += 0.9f)
+        {
+            d.Dot(16.2f + 0.3f * MathF.Sin(z), z, 0.12f, Hex("#8E7440"));
+            d.Dot(16.8f + 0.3f * MathF.Sin(z + 0.4f), z + 0.45f, 0.12f, Hex("#8E7440"));
+        }
 
         var canopy = Hex("#6E8E3A");
         d.Scatter(26, 3f, (p, yaw) => Acacia(d.Props, p, yaw, d.Range(1.1f, 1.7f), canopy), 2f, 40f);
@@ -319,13 +386,13 @@ public static class BattlefieldContent
 
     static void Epic(BattlefieldDresser d, BattlefieldLook l)
     {
-        Sky(l, "#3F3A6B", "#4B4B63", "#6E6C92", "#4E4780", 0.011f, "#CBC2FF", 0.9f, new(60, -20, 0));
+        Sky(l, "#3F3A6B", "#4B4B63", "#514F6C", "#4E4780", 0.011f, "#CBC2FF", 0.74f, new(60, -20, 0));
         d.Terrain(Hex("#3D3C52"));
         // flagstones
         for (var x = -22f; x < 35f; x += 3f)
             for (var z = -15f; z < 64f; z += 3f)
-                if (d.Chance(0.35f))
-                    PropKit.Part(d.Detail, "Flagstone", WorldMeshes.Block, d.Chance(0.5f) ? Hex("#55556F") : Hex("#45455C"),
+                if (d.Chance(0.55f))
+                    PropKit.Part(d.Detail, "Flagstone", WorldMeshes.Block, d.Chance(0.5f) ? Hex("#5E5C7C") : Hex("#403F58"),
                         new Vector3(x + 1.5f, 0.003f, z + 1.5f), new Vector3(2.7f, 0.006f, 2.7f));
         // rune circles that glow
         foreach (var (x, z, r) in new[] { (5.5f, 30f, 9f), (5.5f, 30f, 6.5f), (-14f, 55f, 3.5f), (26f, 8f, 3.5f) })
@@ -334,7 +401,13 @@ public static class BattlefieldContent
             ring.Unlit = true;
         }
         for (var k = 0; k < 8; k++)
+        {        d.NearBoard(20, (x, z) => d.Dot(x, z, d.Range(0.08f, 0.16f), Hex("#9FE6FF"), glow: true));
+        foreach (var (x, z) in new[] { (-6.5f, 2f), (18f, 2f), (-6.5f, 24f), (18f, 24f), (-6.5f, 42f), (18f, 42f) })
         {
+            PropKit.Part(d.Detail, "Sigil", WorldMeshes.Ring(0.85f), Hex("#8C7CFF"), new Vector3(x, 0.012f, z), new Vector3(1.6f, 1f, 1.6f)).Unlit = true;
+            d.Dot(x, z, 0.45f, Hex("#5FD3FF"), glow: true);
+        }
+
             var a = k * MathF.Tau / 8f;
             d.Dot(5.5f + MathF.Cos(a) * 7.8f, 30f + MathF.Sin(a) * 7.8f, 0.5f, Hex("#B8A8FF"), glow: true);
         }

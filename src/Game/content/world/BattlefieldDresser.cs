@@ -24,6 +24,14 @@ public sealed class BattlefieldDresser
     public readonly Random Rng;
     int _layer;
 
+    /// <summary>
+    /// Flat ground faces the sun squarely and reads brighter than the walls of props; its colours are toned down
+    /// by this much so the field keeps its hue under the midday light.
+    /// </summary>
+    public float Tone = 0.78f;
+
+    Color Toned(Color c) => new(c.R * Tone, c.G * Tone, c.B * Tone, c.A);
+
     public BattlefieldDresser(Transform root, int seed)
     {
         Root = root;
@@ -93,6 +101,44 @@ public sealed class BattlefieldDresser
         }
     }
 
+    /// <summary>World box of every mesh under an object.</summary>
+    public static (Vector3 min, Vector3 max) WorldBounds(GameObject go)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh is not { } m) continue;
+            var w = r.Transform.LocalToWorldMatrix;
+            for (var i = 0; i < 8; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? m.BoundsMin.X : m.BoundsMax.X, (i & 2) == 0 ? m.BoundsMin.Y : m.BoundsMax.Y, (i & 4) == 0 ? m.BoundsMin.Z : m.BoundsMax.Z);
+                var p = Vector3.Transform(c, w);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Moves every prop whose real extent (a wide crown, a leaning trunk) reaches into the field back out by the
+    /// shortest way, so the footprints given when placing them need only be a good guess.
+    /// </summary>
+    public void KeepPropsOutside()
+    {
+        foreach (var child in Props.GetChildren().ToArray())
+        {
+            var (min, max) = WorldBounds(child.GameObject);
+            if (min.X > max.X) continue;
+            float l = Body.MinX - Clearance, r = Body.MaxX + Clearance, b = Body.MinZ - Clearance, f = Body.MaxZ + Clearance;
+            if (max.X <= l || min.X >= r || max.Z <= b || min.Z >= f) continue;
+            var moves = new[] { new Vector3(l - max.X, 0, 0), new Vector3(r - min.X, 0, 0), new Vector3(0, 0, b - max.Z), new Vector3(0, 0, f - min.Z) };
+            var best = moves.MinBy(v => v.LengthSquared());
+            child.Position += best * 1.02f;
+        }
+    }
+
     // ---- ground ----
 
     /// <summary>The wide terrain beyond the field, tagged as ground with a collider, a little below the field's ground.</summary>
@@ -104,7 +150,7 @@ public sealed class BattlefieldDresser
         go.Transform.LocalPosition = new Vector3(6f, -0.09f, 24f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cube;
-        r.Color = color;
+        r.Color = Toned(color);
         go.Transform.LocalScale = new Vector3(520f, 0.1f, 520f);
         go.AddComponent<BoxCollider>().Size = Vector3.One;
     }
@@ -114,7 +160,7 @@ public sealed class BattlefieldDresser
 
     public MeshRenderer Patch(float x, float z, float sx, float sz, Color c, float yaw = -1f)
     {
-        var r = PropKit.Part(Detail, "Patch", WorldMeshes.Patch(Rng.Next(6)), c, new Vector3(x, NextLift(), z), new Vector3(sx, 1f, sz),
+        var r = PropKit.Part(Detail, "Patch", WorldMeshes.Patch(Rng.Next(6)), Toned(c), new Vector3(x, NextLift(), z), new Vector3(sx, 1f, sz),
             new Vector3(0, yaw < 0 ? Range(0, 360) : yaw, 0));
         return r;
     }
@@ -126,19 +172,20 @@ public sealed class BattlefieldDresser
         var len = d.Length();
         var yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
         var mid = (a + b) / 2f;
-        return PropKit.Part(Detail, "Stripe", WorldMeshes.Block, c, new Vector3(mid.X, lift < 0 ? NextLift() : lift, mid.Z), new Vector3(width, 0.004f, len), new Vector3(0, yaw, 0));
+        return PropKit.Part(Detail, "Stripe", WorldMeshes.Block, Toned(c), new Vector3(mid.X, lift < 0 ? NextLift() : lift, mid.Z), new Vector3(width, 0.004f, len), new Vector3(0, yaw, 0));
     }
 
     /// <summary>A winding band through the given points (a trail, a road, a stream), rounded at its joints.</summary>
     public void Band(IReadOnlyList<Vector3> points, float width, Color c)
     {
         var lift = NextLift();
+        var toned = Toned(c);
         for (var i = 0; i + 1 < points.Count; i++)
         {
             Stripe(points[i], points[i + 1], width, c, lift);
-            PropKit.Part(Detail, "Joint", WorldMeshes.Disc, c, new Vector3(points[i + 1].X, lift, points[i + 1].Z), new Vector3(width / 2f, 1f, width / 2f));
+            PropKit.Part(Detail, "Joint", WorldMeshes.Disc, toned, new Vector3(points[i + 1].X, lift, points[i + 1].Z), new Vector3(width / 2f, 1f, width / 2f));
         }
-        PropKit.Part(Detail, "Joint", WorldMeshes.Disc, c, new Vector3(points[0].X, lift, points[0].Z), new Vector3(width / 2f, 1f, width / 2f));
+        PropKit.Part(Detail, "Joint", WorldMeshes.Disc, toned, new Vector3(points[0].X, lift, points[0].Z), new Vector3(width / 2f, 1f, width / 2f));
     }
 
     /// <summary>Points of a gentle S-curve across the field along X at about <paramref name="z"/>.</summary>
@@ -156,10 +203,22 @@ public sealed class BattlefieldDresser
         for (var i = 0; i < count; i++) place(Range(Body.MinX + 0.5f, Body.MaxX - 0.5f), Range(Body.MinZ + 0.5f, Body.MaxZ - 0.5f));
     }
 
+    /// <summary>Spots of detail around the board and the enemy camp, where the board view looks.</summary>
+    public void NearBoard(int count, Action<float, float> place)
+    {
+        for (var i = 0; i < count; i++) place(Range(-9f, 24f), Range(-10f, 47f));
+    }
+
+    /// <summary>A little cluster of dots (a clump of flowers, a scatter of pebbles).</summary>
+    public void Cluster(float x, float z, int n, float spread, float radius, Color c)
+    {
+        for (var i = 0; i < n; i++) Dot(x + Range(-spread, spread), z + Range(-spread, spread), radius * Range(0.7f, 1.2f), c);
+    }
+
     /// <summary>Small flowers or stones: flat discs a hair above the ground.</summary>
     public void Dot(float x, float z, float radius, Color c, bool glow = false)
     {
-        var r = PropKit.Part(Detail, "Dot", WorldMeshes.Disc, c, new Vector3(x, NextLift() + 0.004f, z), new Vector3(radius, 1f, radius));
+        var r = PropKit.Part(Detail, "Dot", WorldMeshes.Disc, glow ? c : Toned(c), new Vector3(x, NextLift() + 0.004f, z), new Vector3(radius, 1f, radius));
         if (glow) r.Unlit = true;
     }
 }
