@@ -119,14 +119,40 @@ public class SoundsTests
         Assert.InRange(end / start, 0.5f, 2f);
     }
 
+    /// <summary>The beat period of a piece: the lag between 0.3 and 1 s at which its loudness envelope best repeats.</summary>
+    static float BeatSeconds(float[] s)
+    {
+        var frame = GameSounds.SampleRate / 100;
+        var env = new float[s.Length / frame];
+        for (var i = 0; i < env.Length; i++) env[i] = SoundAnalysis.Rms(s.AsSpan(i * frame, frame));
+        // Onsets: only rises in loudness count.
+        var onset = new float[env.Length];
+        for (var i = 1; i < env.Length; i++) onset[i] = MathF.Max(0f, env[i] - env[i - 1]);
+        var corr = new double[102];
+        for (var lag = 29; lag <= 101; lag++)
+        {
+            double c = 0;
+            for (var i = 0; i + lag < onset.Length; i++) c += onset[i] * onset[i + lag];
+            corr[lag] = c / (onset.Length - lag);
+        }
+        // The shortest lag that repeats nearly as well as the best: the beat, not a bar or a bar and a half.
+        var top = corr.Skip(30).Take(71).Max();
+        var bestLag = 0;
+        for (var lag = 30; lag <= 100 && bestLag == 0; lag++)
+            if (corr[lag] >= 0.7 * top && corr[lag] >= corr[lag - 1] && corr[lag] >= corr[lag + 1]) bestLag = lag;
+        return bestLag / 100f;
+    }
+
     [Fact]
-    public void TheThreePiecesDifferInTempoAndSound()
+    public void TheThreePiecesDifferAndTheFightIsTheFastest()
     {
         var names = GameSounds.Names.Where(GameSounds.IsLoop).ToArray();
-        Assert.Equal(3, names.Length);
+        Assert.Equal(["music/main_menu", "music/battle_ready", "music/battle"], names);
+        // Eight bars each at their own tempo: three different lengths.
         Assert.Equal(3, names.Select(n => Clips.Single(c => c.Name == n).Samples).Distinct().Count());
-        var brightness = names.Select(n => SoundAnalysis.Centroid(Samples(n), GameSounds.SampleRate, 2f, 0.18f)).ToArray();
-        Assert.Equal(3, brightness.Select(b => (int)(b / 50f)).Distinct().Count());
+        var menu = BeatSeconds(Samples(names[0]));
+        var fight = BeatSeconds(Samples(names[2]));
+        Assert.True(menu > fight * 1.25f, $"menu beat {menu} s, fight beat {fight} s");
     }
 
     [Fact]

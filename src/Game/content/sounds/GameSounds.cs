@@ -104,11 +104,14 @@ public static class GameSounds
         }
     }
 
+    /// <summary>All cores but one: the game's own thread keeps a core while the sounds are made behind it.</summary>
+    internal static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+
     /// <summary>Synthesises every clip afresh (the benchmark measures this).</summary>
     public static AudioClip[] Synthesize()
     {
         var clips = new AudioClip[Catalogue.Length];
-        Parallel.For(0, Catalogue.Length, i => clips[i] = Make(Catalogue[i]));
+        Parallel.For(0, Catalogue.Length, Workers, i => clips[i] = Make(Catalogue[i]));
         return clips;
     }
 

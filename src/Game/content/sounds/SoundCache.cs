@@ -63,7 +63,7 @@ public static class SoundCache
             // Files are read and checked in parallel; the first problem found (in clip order) is the one reported.
             var clips = new AudioClip?[names.Count];
             var problems = new string?[names.Count];
-            Parallel.For(0, names.Count, i =>
+            Parallel.For(0, names.Count, GameSounds.Workers, i =>
             {
                 try { clips[i] = LoadOne(folder, names[i], entries[names[i]], out problems[i]); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { problems[i] = e.Message; }
