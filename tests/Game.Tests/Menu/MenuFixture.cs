@@ -57,6 +57,7 @@ public sealed class MenuFixture : IDisposable
     /// <summary>Clicks a button with the pointer, as a player would: down and up on its centre.</summary>
     public void Click(string path)
     {
+        Host.Tick(1 / 60f); // lets a panel just opened from code lay itself out
         var go = GameObject.Find(P(path)) ?? throw new InvalidOperationException($"no visible object at {path}");
         var canvas = go.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"{path} is not on a canvas");
         var screen = canvas.CanvasToScreen(go.RectTransform.WorldCenter);
