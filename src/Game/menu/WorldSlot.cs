@@ -55,7 +55,10 @@ public sealed class WorldSlot : Component
         PlaceWorldPicture(WorldSprite, worldData.Index);
     }
 
-    /// <summary>Each world's picture sits a little differently in its frame; the Canyon one is mirrored.</summary>
+    /// <summary>
+    /// Each world's picture sits a little differently in its frame. The Canyon picture is drawn facing the way it
+    /// was painted: the canvas renderer treats a half turn about the vertical axis as a half turn in the plane.
+    /// </summary>
     public static void PlaceWorldPicture(Image picture, int index)
     {
         var rt = picture.RectTransform;
@@ -74,7 +77,7 @@ public sealed class WorldSlot : Component
                 rt.OffsetMax = Vector2.Zero;
                 break;
         }
-        rt.LocalRotation = index == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        rt.LocalRotation = Quaternion.Identity;
     }
 
     public void WorldSlotUpdate(StageData? currentStage, bool unlockCheck, bool allClear)

@@ -177,6 +177,8 @@ public static partial class MainMenuSceneBuilder
         var go = Btn("GoButton", card.Transform, "GO", Color.White, null, 42f);
         go.GetComponent<Image>()!.Sprite = SpriteLibrary.Get(Icons.ButtonName("Red"));
         go.DisabledTint = Color.White; // the slot greys it with its own colours
+        MenuText(go).BestFit = true;
+        MenuText(go).RectTransform.Stretch(16, 16, 10, 10);
         At(go, 1, 0, -20, 24, 390, 120, 1, 0);
         var lockPanel = Box("LockPanel", card.Transform, new Color(0.03f, 0.04f, 0.06f, 0.55f), 34f);
         lockPanel.RectTransform.Stretch(0, 0, 0, 0);

@@ -118,7 +118,7 @@ public static partial class MainMenuSceneBuilder
     {
         var panel = Box(name, canvas, new Color(0.04f, 0.06f, 0.1f, 0.82f), 0f, raycast: true);
         panel.RectTransform.Stretch();
-        var window = Box("Window", panel.Transform, Palette.Panel, 44f, raycast: true);
+        var window = Box("Window", panel.Transform, Palette.Panel.WithAlpha(1f), 44f, raycast: true);
         window.OutlineWidth = 5f;
         window.OutlineColor = new Color(0, 0, 0, 0.4f);
         window.RectTransform.Stretch(24, 24, WinTop, WinBottom);
