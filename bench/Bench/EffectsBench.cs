@@ -6,7 +6,11 @@ namespace Menagerie.Bench;
 
 public static partial class BenchRegistry
 {
-    static partial void RegisterEffects() => Program.Add("effects", EffectsBench.Run);
+    static partial void RegisterEffects()
+    {
+        Program.Add("effects", EffectsBench.Run);
+        Program.Add("battlefx", BattleEffectsBench.Run);
+    }
 }
 
 /// <summary>

@@ -190,6 +190,7 @@ public static class DesktopRunner
             if (host.Renderer == renderer) host.Renderer = previousRenderer;
             Application.IsHeadless = wasHeadless;
             renderer?.Dispose();
+            EffectsPass.ReleaseGpuResources();
             Raylib.CloseWindow();
         }
     }

@@ -92,6 +92,18 @@ public static class EffectsPass
         _eye = -(_right * v.M14 + _up * v.M24 + back * v.M34);
     }
 
+    /// <summary>
+    /// Frees the pass's GPU texture; call before the window (and its GL context) closes, so a window opened later in
+    /// the same process makes a fresh one instead of drawing with a texture id of a context that is gone.
+    /// </summary>
+    public static void ReleaseGpuResources()
+    {
+        if (!_softReady) return;
+        if (Raylib.IsWindowReady()) Raylib.UnloadTexture(_soft);
+        _soft = default;
+        _softReady = false;
+    }
+
     static void EnsureTexture()
     {
         if (_softReady) return;

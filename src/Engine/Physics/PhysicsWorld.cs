@@ -538,6 +538,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return Vector3.Transform(JitterMath.Mul(inv, local), r);
     }
 
+    /// <summary>How many times a body came out of a step as NaN and was put back (for checks and benchmarks).</summary>
+    public static int NonFiniteRescues;
+
     void AfterSolve()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -560,6 +563,19 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 if (clamped != w) body.AngularVelocity = clamped.ToJ();
             }
             var t = rb.Transform;
+            if (!JitterMath.IsFinite(body.Position.ToN()) || !JitterMath.IsFinite(body.Velocity.ToN()) || !JitterMath.IsFinite(body.AngularVelocity.ToN())
+                || !float.IsFinite(body.Orientation.W + body.Orientation.X + body.Orientation.Y + body.Orientation.Z))
+            {
+                NonFiniteRescues++;
+                // The solver can, rarely, fail on a body whose every way out is locked (upright bodies pressed
+                // together); the body stays where it was before the step, at rest, instead of turning to NaN.
+                body.Position = (t.Position + Vector3.Transform(rb.Com, t.Rotation)).ToJ();
+                body.Orientation = t.Rotation.ToJ();
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.SyncedVersion = t.Version;
+                continue;
+            }
             var rot = body.Orientation.ToN();
             var pos = body.Position.ToN() - Vector3.Transform(rb.Com, rot);
             if (t.Position != pos || t.Rotation != rot) t.SetPositionAndRotation(pos, rot);

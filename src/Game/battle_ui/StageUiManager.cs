@@ -284,7 +284,12 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     {
         var panel = Panel(PanelType.PopUpPanel);
         panel?.SetActive(true);
-        if (PopUpUnitSprite != null) PopUpUnitSprite.Sprite = targetData.PopUpSprite ?? targetData.UnitSprite;
+        if (PopUpUnitSprite != null)
+        {
+            var picture = targetData.PopUpSprite ?? targetData.UnitSprite;
+            PopUpUnitSprite.Sprite = picture;
+            PopUpUnitSprite.Color = picture != null ? Color.White : Color.Clear;
+        }
         var name = panel?.Transform.Find("UnitName")?.GameObject.GetComponent<Text>();
         if (name != null) name.Content = targetData.Name;
         UnitFoundSound();

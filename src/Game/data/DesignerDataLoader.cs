@@ -421,9 +421,6 @@ internal sealed class DesignerDataLoader
             p.BlastSize = f.Float("BlastSize", 0.1f, optional: true, fallback: p.BlastSize);
             p.BlastTime = f.Float("BlastTime", 0.02f, optional: true, fallback: p.BlastTime);
             p.ExplosionSound = f.Int("ExplosionSound", 0, optional: true);
-            p.Color = f.Text("Color", optional: true, fallback: p.Color);
-            if (!Color.TryParseHex(p.Color, out _)) f.Problem(items[i], $"ProjectileList[{i}].Color must be a colour written \"#RRGGBB\", found {p.Color}");
-            p.Length = f.Float("Length", 0.01f, optional: true, fallback: p.Length);
             RememberItem(file, items[i], $"ProjectileList[{i}]");
             f.Done();
             list.Add(p);

@@ -329,10 +329,4 @@ public sealed class ProjectileData
     public float BlastSize = 2.5f;
     public float BlastTime = 0.5f;
     public int ExplosionSound;
-
-    /// <summary>Colour of the shot, written "#RRGGBB".</summary>
-    public string Color = "#FFE38A";
-
-    /// <summary>Length of the visible shot.</summary>
-    public float Length = 0.35f;
 }

@@ -40,9 +40,9 @@ public sealed partial class Body
         {
             RigidCtrl(1f);
             rigid.UseGravity = false;
-            rigid.Constraints = RestConstraints;
             rigid.Velocity = Vector3.Zero;
             rigid.AngularVelocity = Vector3.Zero;
+            rigid.Constraints = RestConstraints;
         }
         if (ani != null) ani.Speed = 1f;
         AnimBool("Attack", state.Attacking);

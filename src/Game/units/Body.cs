@@ -61,13 +61,17 @@ public sealed partial class Body : Component
 
     /// <summary>
     /// Corpses and debris lie on the ground but no longer block the living, so a pile of the fallen never walls a
-    /// battle in.
+    /// battle in; standing units do not touch the ground at all.
     /// </summary>
     static void CombatLayers()
     {
         if (Physics.GetIgnoreLayerCollision(Layers.DEATH, Layers.PLAYER)) return;
         foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.FLY, Layers.CHARGING, Layers.DEATH })
             Physics.IgnoreLayerCollision(Layers.DEATH, l);
+        // Standing units are held at ground height with their tilt locked; a ground contact could only push them
+        // along the axes they may not move, which the solver cannot do. Only thrown and fallen bodies meet the ground.
+        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.CHARGING })
+            Physics.IgnoreLayerCollision(Layers.GROUND, l);
     }
 
     partial void FindParts();
@@ -78,6 +82,8 @@ public sealed partial class Body : Component
     /// <summary>Set-up for a side: stats, animation speeds, tag and layer, rest pose; the unit waits for the battle.</summary>
     public void Default(UnitData _unitData, UnitTeam _unitTeam, StageManager? _stage)
     {
+        // Parts added to the template after the body (its animator, a collider) are found now.
+        FindParts();
         stage = _stage;
         unitData = _unitData;
         unitTeam = _unitTeam;
@@ -140,11 +146,11 @@ public sealed partial class Body : Component
         state.UnitHitChargingState = false;
         state.HitChargingDelay = 0f;
         TagLayerCtrl(team != UnitTeam.Player ? Tags.ENEMY : Tags.PLAYER);
-        ResetPhysicsAndAnimation();
+        // The upright pose comes before the axes are locked again: locking a tumbled body keeps its tilt.
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, 0f, p.Z);
+        Transform.SetPositionAndRotation(new Vector3(p.X, 0f, p.Z), Vec.Euler(0, Transform.EulerAngles.Y, 0));
+        ResetPhysicsAndAnimation();
         if (aiType == UnitData.UnitAiype.Dasher) ChargeDefault();
-        Transform.Rotation = Vec.Euler(0, Transform.EulerAngles.Y, 0);
     }
 
     partial void ResetPhysicsAndAnimation();
@@ -215,9 +221,11 @@ public sealed partial class Body : Component
     {
         Look = point - Transform.Position;
         if (Look.LengthSquared() < 1e-10f) return;
-        var q = Vec.LookRotation(Look);
-        q = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, q, Time.fixedDeltaTime * stat.RotationSpeed);
+        // The turn is about the vertical axis only; a point straight above or below gives no heading to turn to.
+        var flat = new Vector3(Look.X, 0f, Look.Z);
+        if (flat.LengthSquared() < 1e-10f) return;
+        var q = Vec.LookRotation(flat);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, q, Time.fixedDeltaTime * stat.RotationSpeed));
     }
 
     /// <summary>Keeps the unit on the battlefield.</summary>

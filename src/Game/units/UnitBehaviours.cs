@@ -12,9 +12,6 @@ public static class UnitBehaviours
     public const string FlashName = "GunEffect";
     public const string SkillAreaName = "SkillArea";
 
-    static readonly Color HealColour = new(0.45f, 1f, 0.55f, 0.45f);
-    static readonly Color HurtColour = new(1f, 0.55f, 0.2f, 0.45f);
-    static readonly Color PoisonColour = new(0.7f, 0.35f, 1f, 0.45f);
 
     /// <summary>Adds and sets up the combat components of a unit template.</summary>
     public static Body Attach(GameObject go, UnitTemplateInfo info)
@@ -45,12 +42,12 @@ public static class UnitBehaviours
             case "DashUnitAi":
             case "DireWolfAi": Dasher(go, info, attack); break;
             case "GoldenDeerAi":
-                var deer = go.AddComponent<GoldenDeerAi>();
+                var deer = go.GetComponent<GoldenDeerAi>() ?? go.AddComponent<GoldenDeerAi>();
                 deer.isDarkDeer = info.DarkDeer;
                 deer.specificAttackInfo = special;
                 break;
             default:
-                go.AddComponent<NormalUnitAi>().specificAttackInfo = special;
+                (go.GetComponent<NormalUnitAi>() ?? go.AddComponent<NormalUnitAi>()).specificAttackInfo = special;
                 break;
         }
         return body;
@@ -84,24 +81,23 @@ public static class UnitBehaviours
         skill.AreaSize = s.Area;
         skill.SoundOn = s.Sound >= 0;
         skill.SoundIndex = Math.Max(0, s.Sound);
-        var look = area.AddComponent<SkillAreaLook>();
-        look.Colour = attack.lowType.skillType switch
+        var kind = attack.lowType.skillType switch
         {
-            LowRangedSkillType.SkillType.Hill => HealColour,
-            LowRangedSkillType.SkillType.DoteDamage => PoisonColour,
-            _ => HurtColour,
+            LowRangedSkillType.SkillType.Hill => EffectTemplates.SkillLook.Hill,
+            LowRangedSkillType.SkillType.Impulse => EffectTemplates.SkillLook.Impulse,
+            LowRangedSkillType.SkillType.DoteDamage => EffectTemplates.SkillLook.DoteDamage,
+            _ => EffectTemplates.SkillLook.NormalHit,
         };
-        var disc = MeshRenderer.CreatePrimitive("Ring", Mesh.Cylinder, look.Colour, area.Transform);
-        disc.Unlit = true;
-        disc.Transform.LocalScale = new Vector3(s.Area.X, 0.01f, s.Area.Z);
-        look.Disc = disc;
+        EffectTemplates.BuildSkill(area.Transform, kind, MathF.Max(s.Area.X, s.Area.Z) * 0.5f);
         return record;
     }
 
     static void Dasher(GameObject go, UnitTemplateInfo info, AttackCtrl attack)
     {
         var dash = info.Dash ?? new DashSettings();
-        DashUnitAi ai = info.Behaviour == "DireWolfAi" ? go.AddComponent<DireWolfAi>() : go.AddComponent<DashUnitAi>();
+        DashUnitAi ai = info.Behaviour == "DireWolfAi"
+            ? go.GetComponent<DireWolfAi>() ?? go.AddComponent<DireWolfAi>()
+            : go.GetComponent<DashUnitAi>() ?? go.AddComponent<DashUnitAi>();
         ai.TargetDetectMin = dash.DetectMin;
         ai.TargetDetectMax = dash.DetectMax;
         ai.AcceltionSpeed = dash.Acceleration;
@@ -117,7 +113,7 @@ public static class UnitBehaviours
 
     static void Ranger(GameObject go, UnitTemplateInfo info)
     {
-        var ai = go.AddComponent<RangerAi>();
+        var ai = go.GetComponent<RangerAi>() ?? go.AddComponent<RangerAi>();
         ai.MinRange = info.MinRange;
         ai.RangerAttackRange = info.AttackRange;
         if (Enum.TryParse<MemoryPoolManager.RangerWeaponType>(info.WeaponType, out var w)) ai.rangedWeapon.weaponType = w;
@@ -132,19 +128,25 @@ public static class UnitBehaviours
             muzzle.LocalPosition = new Vector3(0f, h, 0.55f);
         }
         ai.rangedWeapon.FirePos = muzzle.GameObject;
-        var flash = MeshRenderer.CreatePrimitive(FlashName, Mesh.Sphere, new Color(1f, 0.85f, 0.35f), muzzle);
-        flash.Unlit = true;
-        flash.Emission = 1f;
-        flash.Transform.LocalPosition = new Vector3(0f, 0f, 0.12f);
-        flash.Transform.LocalScale = new Vector3(0.22f, 0.22f, 0.3f);
-        flash.GameObject.SetActive(false);
-        ai.rangedWeapon.GunEffect = flash.GameObject;
+        // A model may bring its own muzzle flash; otherwise a small glow stands in.
+        var flash = muzzle.Find(FlashName)?.GameObject;
+        if (flash == null)
+        {
+            var glow = MeshRenderer.CreatePrimitive(FlashName, Mesh.Sphere, new Color(1f, 0.85f, 0.35f), muzzle);
+            glow.Unlit = true;
+            glow.Emission = 1f;
+            glow.Transform.LocalPosition = new Vector3(0f, 0f, 0.12f);
+            glow.Transform.LocalScale = new Vector3(0.22f, 0.22f, 0.3f);
+            flash = glow.GameObject;
+        }
+        flash.SetActive(false);
+        ai.rangedWeapon.GunEffect = flash;
         if (info.Turret)
         {
             ai.turretUser.activated = true;
             ai.turretUser.TurretObject = (model?.Turret ?? go.Transform.FindDeep(ModelPlan.TurretName))?.GameObject;
         }
-        if (ai.rangedWeapon.weaponType == MemoryPoolManager.RangerWeaponType.TankBullet) go.AddComponent<TankDieSound>();
+        if (ai.rangedWeapon.weaponType == MemoryPoolManager.RangerWeaponType.TankBullet && go.GetComponent<TankDieSound>() == null) go.AddComponent<TankDieSound>();
         // A model whose animator sits below the root hands its firing events to the gun through the connector.
         var animator = go.GetComponentInChildren<Animator>(includeInactive: true);
         if (animator != null && animator.GameObject != go && animator.GetComponent<AnimationEventConnector>() == null)
@@ -174,147 +176,40 @@ public static class UnitBehaviours
 
     public static string ProjectileTemplate(MemoryPoolManager.RangerWeaponType type) => $"Projectile/{type}";
 
-    /// <summary>Registers the pooled projectile of every weapon type from its settings.</summary>
+    /// <summary>Registers the pooled projectile of every weapon type: the weapon's look armed with its controller and settings.</summary>
     public static void RegisterProjectiles(IReadOnlyList<ProjectileData> list)
-    {
-        foreach (var type in Enum.GetValues<MemoryPoolManager.RangerWeaponType>())
-        {
-            var data = list.ElementAtOrDefault((int)type) ?? new ProjectileData { WeaponType = type.ToString() };
-            Templates.Register(ProjectileTemplate(type), p => data.Kind == "Rocket" ? Rocket(p, type, data) : Bullet(p, type, data));
-        }
-    }
+        => ProjectileLooks.Register((go, type) => Arm(go, type, list.ElementAtOrDefault((int)type) ?? new ProjectileData { WeaponType = type.ToString() }));
 
-    static Color ColourOf(ProjectileData d) => Color.TryParseHex(d.Color, out var c) ? c : new Color(1f, 0.9f, 0.5f);
-
-    static GameObject ShotRoot(Transform? parent, string name)
+    /// <summary>Gives a shot's look its flight and its blow.</summary>
+    public static void Arm(GameObject go, MemoryPoolManager.RangerWeaponType type, ProjectileData d)
     {
-        var go = new GameObject(name, parent);
-        var rb = go.AddComponent<Rigidbody>();
+        // Moved by hand each frame; a kinematic body lets its trigger meet units and the ground.
+        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.25f, 0.25f, 0.4f);
-        box.IsTrigger = true;
-        return go;
-    }
-
-    static GameObject Bullet(Transform? parent, MemoryPoolManager.RangerWeaponType type, ProjectileData d)
-    {
-        var go = ShotRoot(parent, type.ToString());
-        var trailType = Enum.TryParse<BulletCtrl.TrailType>(d.Trail, out var t) ? t : BulletCtrl.TrailType.None;
-        var colour = ColourOf(d);
-        if (trailType == BulletCtrl.TrailType.ParticleTrail)
+        if (d.Kind == "Rocket" || ProjectileLooks.IsRocket(type))
         {
-            // The first child is the spark shown where the bullet ends.
-            var spark = MeshRenderer.CreatePrimitive("Spark", Mesh.Sphere, colour, go.Transform);
-            spark.Unlit = true;
-            spark.Emission = 1f;
-            spark.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
-            spark.GameObject.SetActive(false);
+            var boom = go.Transform.Find(RocketCtrl.ExplosionName)?.GameObject;
+            if (boom != null)
+            {
+                var blast = boom.GetComponent<ExplosionObjectCtrl>() ?? boom.AddComponent<ExplosionObjectCtrl>();
+                blast.Size = new Vector3(d.BlastSize, d.BlastSize, d.BlastSize);
+            }
+            var rocket = go.AddComponent<RocketCtrl>();
+            rocket.BulletSpeed = d.Speed;
+            rocket.DestroyTime = d.Lifetime;
+            rocket.TrailEndTime = MathF.Max(d.BlastTime, EffectTemplates.ExplosionSeconds);
+            rocket.ExplosionIndex = d.ExplosionSound;
+            return;
         }
-        var slug = MeshRenderer.CreatePrimitive("Slug", Mesh.Capsule, colour, go.Transform);
-        slug.Unlit = true;
-        slug.Emission = 1f;
-        slug.Transform.LocalRotation = Vec.Euler(90f, 0f, 0f);
-        slug.Transform.LocalScale = new Vector3(0.08f, d.Length * 0.5f, 0.08f);
-        if (trailType == BulletCtrl.TrailType.TrailRenderer) Trail(go, colour, 0.08f);
-        var ctrl = go.AddComponent<BulletCtrl>();
-        ctrl.trailType = trailType;
-        ctrl.trail = go.GetComponent<TrailRenderer>();
-        if (trailType == BulletCtrl.TrailType.ParticleTrail) ctrl.ActiveObject = go.Transform.GetChild(0).GameObject;
-        ctrl.BulletSpeed = d.Speed;
-        ctrl.AutoDestroyTime = d.Lifetime;
-        ctrl.destroyType = d.Destroy == "Delay" ? BulletCtrl.DestroyType.Delay : BulletCtrl.DestroyType.Instant;
-        ctrl.BulletEndDelayTime = d.Linger;
-        return go;
-    }
-
-    static void Trail(GameObject go, Color colour, float width)
-    {
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.Time = 0.18f;
-        trail.StartWidth = width;
-        trail.EndWidth = 0f;
-        trail.Color = colour;
-    }
-
-    static GameObject Rocket(Transform? parent, MemoryPoolManager.RangerWeaponType type, ProjectileData d)
-    {
-        var go = ShotRoot(parent, type.ToString());
-        var colour = ColourOf(d);
-        var active = new GameObject(RocketCtrl.ActiveObjectName, go.Transform);
-        var shell = MeshRenderer.CreatePrimitive("Shell", Mesh.Capsule, new Color(0.3f, 0.32f, 0.3f), active.Transform);
-        shell.Transform.LocalRotation = Vec.Euler(90f, 0f, 0f);
-        shell.Transform.LocalScale = new Vector3(0.14f, d.Length * 0.5f, 0.14f);
-        var flame = MeshRenderer.CreatePrimitive("Flame", Mesh.Sphere, colour, active.Transform);
-        flame.Unlit = true;
-        flame.Emission = 1f;
-        flame.Transform.LocalPosition = new Vector3(0f, 0f, -d.Length * 0.5f);
-        flame.Transform.LocalScale = new Vector3(0.14f, 0.14f, 0.22f);
-        if (d.Trail != "None") Trail(go, new Color(0.85f, 0.85f, 0.85f, 0.7f), 0.14f);
-        var boom = new GameObject(RocketCtrl.ExplosionName, go.Transform);
-        var blast = boom.AddComponent<ExplosionObjectCtrl>();
-        blast.Size = new Vector3(d.BlastSize, d.BlastSize, d.BlastSize);
-        var fire = MeshRenderer.CreatePrimitive("Fireball", Mesh.Sphere, new Color(1f, 0.55f, 0.15f, 0.8f), boom.Transform);
-        fire.Unlit = true;
-        fire.Emission = 1f;
-        fire.Transform.LocalScale = new Vector3(d.BlastSize, d.BlastSize, d.BlastSize) * 0.8f;
-        boom.AddComponent<BlastLook>().Life = d.BlastTime;
-        var ctrl = go.AddComponent<RocketCtrl>();
-        ctrl.BulletSpeed = d.Speed;
-        ctrl.DestroyTime = d.Lifetime;
-        ctrl.TrailEndTime = d.BlastTime;
-        ctrl.ExplosionIndex = d.ExplosionSound;
-        return go;
+        var bullet = go.AddComponent<BulletCtrl>();
+        bullet.trailType = Enum.TryParse<BulletCtrl.TrailType>(d.Trail, out var t) ? t : BulletCtrl.TrailType.None;
+        bullet.trail = go.GetComponent<TrailRenderer>();
+        if (bullet.trail != null && bullet.trailType == BulletCtrl.TrailType.None) bullet.trailType = BulletCtrl.TrailType.TrailRenderer;
+        bullet.BulletSpeed = d.Speed;
+        bullet.AutoDestroyTime = d.Lifetime;
+        bullet.destroyType = d.Destroy == "Delay" ? BulletCtrl.DestroyType.Delay : BulletCtrl.DestroyType.Instant;
+        bullet.BulletEndDelayTime = d.Linger;
     }
 }
 
-/// <summary>A skill area's ring: it grows in when cast and pulses while it lasts.</summary>
-public sealed class SkillAreaLook : Component
-{
-    public Color Colour;
-    public MeshRenderer? Disc;
-    float _t;
-
-    protected override void OnEnable() => _t = 0f;
-
-    protected override void Update()
-    {
-        if (Disc == null) return;
-        _t += Time.deltaTime;
-        var grow = Mathf.Clamp01(_t / 0.2f);
-        var pulse = 0.75f + 0.25f * MathF.Sin(_t * 10f);
-        Disc.Color = Colour.WithAlpha(Colour.A * pulse);
-        var s = Disc.Transform.LocalScale;
-        var baseScale = GetComponent<LowRangedSkillCtrl>()?.AreaSize ?? new Vector3(s.X, 0f, s.Z);
-        Disc.Transform.LocalScale = new Vector3(baseScale.X * grow, 0.01f, baseScale.Z * grow);
-    }
-}
-
-/// <summary>A rocket's fireball: it swells and fades over its life.</summary>
-public sealed class BlastLook : Component
-{
-    public float Life = 0.5f;
-    float _t;
-    Vector3 _scale;
-    readonly List<MeshRenderer> _parts = new();
-
-    protected override void Awake()
-    {
-        _parts.AddRange(GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-        _scale = _parts.Count > 0 ? _parts[0].Transform.LocalScale : Vector3.One;
-    }
-
-    protected override void OnEnable() => _t = 0f;
-
-    protected override void Update()
-    {
-        _t += Time.deltaTime;
-        var k = Mathf.Clamp01(_t / MathF.Max(0.01f, Life));
-        foreach (var r in _parts)
-        {
-            r.Transform.LocalScale = _scale * (0.4f + 0.8f * MathF.Sqrt(k));
-            r.Color = r.Color.WithAlpha(0.85f * (1f - k));
-        }
-    }
-}

@@ -17,8 +17,11 @@ public sealed class PictureTests : IDisposable
         Log.Clear();
     }
 
+    bool _restoreRecipes;
+
     public void Dispose()
     {
+        if (_restoreRecipes) UnitModels.Use(RecipeBook.LoadShipped());
         OffscreenRenderer.Current = null;
         Resources.Root = DataFixture.ShippedRoot;
         GameArt.Reset();
@@ -162,7 +165,8 @@ public sealed class PictureTests : IDisposable
     [InlineData("PopUp")]
     public void Each_thing_has_a_picture_of_its_own(string kind)
     {
-        var made = GameArt.Entries.Where(e => e.Kind == kind).Select(e => (e.Name, hash: Hash(e.Make()))).ToList();
+        GameArt.RegisterAll();
+        var made = GameArt.Entries.Where(e => e.Kind == kind).Select(e => (e.Name, hash: Hash(SpriteLibrary.Get(e.Name)!.Texture))).ToList();
         Assert.Equal(CountInData(kind), made.Count);
         var twins = made.GroupBy(m => m.hash).Where(g => g.Count() > 1).Select(g => string.Join(" = ", g.Select(m => m.Name))).ToList();
         Assert.True(twins.Count == 0, "Pictures that look the same: " + string.Join("; ", twins));
@@ -224,10 +228,15 @@ public sealed class PictureTests : IDisposable
         using var host = new GameHost();
         var service = new FlatRenderer();
         OffscreenRenderer.Current = service;
-        var withRecipe = UnitModels.Recipes.First(r => r.Race == "Animal").Template;
         var entries = GameArt.Entries.Where(e => e.Kind == "Portrait").ToList();
+        // Recipes without the last building's, as while the models are still being written.
+        var missing = entries.Last();
+        var book = RecipeBook.LoadShipped();
+        book.Models.RemoveAll(m => m.Template == SubjectTemplateOf(missing));
+        UnitModels.Use(book);
+        _restoreRecipes = true;
+        var withRecipe = UnitModels.Recipes.First(r => r.Race == "Animal").Template;
         var rendered = entries.First(e => SubjectTemplateOf(e) == withRecipe);
-        var missing = entries.First(e => UnitModels.Book.Find(SubjectTemplateOf(e)) == null);
 
         var picture = rendered.Make();
         var call = Assert.Single(service.Calls);

@@ -227,6 +227,48 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
         go.Destroy();
     }
 
+    public static IEnumerable<object[]> MeleeBodyPlans()
+        => RecipeBook.LoadShipped().Models.Where(m => m.Style == ModelStyle.Melee).GroupBy(m => m.Rig).Select(g => new object[] { g.First().Template });
+
+    [Theory]
+    [MemberData(nameof(MeleeBodyPlans))]
+    public void A_special_triggered_as_one_swing_hands_over_to_the_next_starts_on_that_frame(string template)
+    {
+        var go = UnitModels.Build(template);
+        var recorder = go.AddComponent<EventRecorder>();
+        var a = go.GetComponentInChildren<Animator>()!;
+        a.SetBool(UnitAnimParams.Attack, true);
+        a.SetInteger(UnitAnimParams.AttackType, 1);
+        a.Play(UnitStates.Attack0, 0.985f);
+        // This frame crosses the end of the bite; the attack code has already picked the swipe.
+        Frames(1);
+        Assert.Equal(UnitStates.Attack1, a.CurrentStateName);
+        recorder.Calls.Clear();
+        a.SetTrigger(UnitAnimParams.SpecificActivate);
+        Frames(1);
+        Assert.Equal(UnitEvents.SpecificStart, recorder.Calls.FirstOrDefault().name);
+        Assert.True(a.CurrentStateName == UnitStates.Special || a.GetNextAnimatorStateInfo().IsName(UnitStates.Special));
+        go.Destroy();
+    }
+
+    [Theory]
+    [MemberData(nameof(MeleeBodyPlans))]
+    public void Every_swing_starts_and_ends_on_the_rest_pose_so_swings_chain_without_a_blend(string template)
+    {
+        var controller = UnitAnimation.ControllerFor(UnitModels.Plan(template));
+        foreach (var name in UnitStates.Attacks)
+        {
+            var clip = controller.FindState(name)!.Clip!;
+            foreach (var track in clip.Tracks)
+                foreach (var t in new[] { 0f, clip.Length })
+                {
+                    var v = track.Curve(t);
+                    var rest = track.Channel == TrackChannel.Scale ? Vector3.One : Vector3.Zero;
+                    Assert.True((v - rest).Length() < 1e-3f, $"{name} moves {track.Path} ({track.Channel}) to {v} at {t} s");
+                }
+        }
+    }
+
     public static IEnumerable<object[]> OnePerBodyPlan()
         => RecipeBook.LoadShipped().Models.GroupBy(m => (m.Rig, m.Style)).Select(g => new object[] { g.First().Template });
 

@@ -97,6 +97,10 @@ public class EffectsPassTests
             var empty = Render();
             Assert.True(empty[gx + 8, gy].R < 20 && empty[tx, ty].G < 20);
         }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            EffectsPass.ReleaseGpuResources();
+            Raylib.CloseWindow();
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class UnitPictures
     /// <summary>Size of the cut-out render; portraits and badges scale it down.</summary>
     public const int RenderSize = 320;
     /// <summary>Painted stand-ins are smaller: they cost more to make than a render and are seldom seen large.</summary>
-    public const int PaintedSize = 256;
+    public const int PaintedSize = 224;
     public const int PortraitSize = 192;
     public const int PopUpSize = 320;
 
@@ -97,7 +97,7 @@ public static class UnitPictures
         const float fov = 30f;
         var dir = Vector3.Normalize(info.PortraitDirection);
         var target = info.PortraitTarget;
-        var eye = target + dir * info.PortraitDistance * 1.02f;
+        var eye = target + dir * info.PortraitDistance * 0.9f;
         return (eye, Vec.LookRotation(target - eye), fov);
     }
 

@@ -167,9 +167,11 @@ public static class UnitAnimation
             a.AddTransition(run).If(UnitAnimParams.Dashing).Fade(0.1f);
             a.AddTransition(idle).IfNot(UnitAnimParams.Attack).Fade(0.15f);
             // A swing ends by going on to the variant the attack code picked; the same one again if it picked none.
+            // Every swing starts and ends on the rest pose, so the chain needs no blend; and a blend would hold back
+            // a special triggered meanwhile, since the animator takes no transition until a cross-fade ends.
             for (var j = 0; j < 3; j++)
-                if (j != i) a.AddTransition(attacks[j]).ExitAt(1f).If(UnitAnimParams.Attack).Equal(UnitAnimParams.AttackType, j).Fade(0.06f);
-            a.AddTransition(a).ExitAt(1f).If(UnitAnimParams.Attack).Equal(UnitAnimParams.AttackType, i).Fade(0.06f);
+                if (j != i) a.AddTransition(attacks[j]).ExitAt(1f).If(UnitAnimParams.Attack).Equal(UnitAnimParams.AttackType, j);
+            a.AddTransition(a).ExitAt(1f).If(UnitAnimParams.Attack).Equal(UnitAnimParams.AttackType, i);
         }
     }
 

@@ -88,10 +88,11 @@ public static class EffectTemplates
         Burst(t, "Stars", 26).Ball(0.2f)
             .Look(new(0.45f, 0.85f), new(3f, 5.5f), new(0.15f, 0.3f), new(new Color(1f, 0.85f, 0.3f), new Color(1f, 1f, 0.8f)), EffectBlend.Additive)
             .Fade(1f, 0f).Motion(0.4f, 2.5f);
-        var glitter = Stream(t, "Glitter", 40, 0.6f);
-        glitter.EmissionRate = 55f;
+        // Glitter rises only as long as it can still fade before the pool takes the effect back.
+        var glitter = Stream(t, "Glitter", 40, 0.35f);
+        glitter.EmissionRate = 90f;
         glitter.Up(25f, 0.6f)
-            .Look(new(0.6f, 1f), new(1.2f, 2.4f), new(0.08f, 0.16f), new(new Color(1f, 0.95f, 0.6f), new Color(0.7f, 1f, 1f)), EffectBlend.Additive)
+            .Look(new(0.5f, MergeSeconds - 0.4f), new(1.2f, 2.4f), new(0.08f, 0.16f), new(new Color(1f, 0.95f, 0.6f), new Color(0.7f, 1f, 1f)), EffectBlend.Additive)
             .Fade(1f, 0.2f, 0.5f);
         Ring(t, "Ring", new Color(1f, 0.86f, 0.3f, 0.85f), 0.3f, 1.8f, 0.5f, inner: 0.78f).Transform.LocalPosition = new Vector3(0, -0.25f, 0);
         return go;

@@ -57,6 +57,10 @@ public static class ProjectileLooks
     public static GameObject Build(WeaponType w, Transform? parent)
     {
         var go = new GameObject("Shot" + w, parent);
+        // A kinematic body: the shot is moved by its controller, and its trigger still meets the units.
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
         var col = go.AddComponent<SphereCollider>();
         col.IsTrigger = true;
         col.Radius = IsRocket(w) ? 0.3f : 0.18f;

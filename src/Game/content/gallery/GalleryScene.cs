@@ -49,13 +49,22 @@ public static class GalleryScene
 /// <summary>Builds the stands of every group, frames the camera on the chosen view and runs the tabs.</summary>
 public sealed class GalleryController : Component
 {
+    /// <summary>A framing: the box it shows and the stands in it (the others are hidden while it shows).</summary>
+    internal sealed record View(Vector3 Min, Vector3 Max, List<GalleryStand> Stands);
+
     sealed class Group
     {
         public string Title = "";
         public GameObject Root = null!;
-        public List<(Vector3 min, Vector3 max)> Views = new();
+        public List<View> Views = new();
         public List<GalleryStand> Stands = new();
     }
+
+    /// <summary>How far the camera looks down; rows are spaced for it so a row never hides the labels behind it.</summary>
+    internal const float Pitch = 38f;
+
+    /// <summary>Widest row of the overview, in world units.</summary>
+    const float MaxRowWidth = 14f;
 
     readonly List<Group> _groups = new();
     Camera _cam = null!;
@@ -67,10 +76,15 @@ public sealed class GalleryController : Component
     /// <summary>The group shown (0 animals, 1 humans, 2 epic animals, 3 buildings).</summary>
     public int GroupIndex => _group;
 
-    /// <summary>0 frames the whole group, 1 and up one of its rows.</summary>
+    /// <summary>0 frames the whole group, 1 and up a close view of a few of its stands.</summary>
     public int ViewIndex => _view;
 
+    public int ViewCount(int group) => _groups[group].Views.Count;
+
     public IReadOnlyList<GalleryStand> StandsOf(int group) => _groups[group].Stands;
+
+    /// <summary>The stands a view of the shown group holds.</summary>
+    public IReadOnlyList<GalleryStand> StandsInView(int view) => _groups[_group].Views[view].Stands;
 
     internal void Setup(Camera cam, Canvas canvas)
     {
@@ -112,88 +126,127 @@ public sealed class GalleryController : Component
     /// <summary>The position of a model in its race's table ("0_12" is 12), so a group reads as its ladder.</summary>
     static int LocalIndex(ModelRecipe r) => int.TryParse(r.Id[(r.Id.IndexOf('_') + 1)..], out var i) ? i : 0;
 
-    /// <summary>Rows of stands from small to large, the first row farthest from the camera; a view per row.</summary>
+    static float SlotOf(ModelRecipe r)
+    {
+        var e = ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY);
+        return MathF.Max(e.X, e.Y);
+    }
+
+    /// <summary>
+    /// Rows of stands from small to large, the first row farthest from the camera. Each row stands far enough in
+    /// front of the last that its tallest model stays below the labels of the row behind. Close views take a few
+    /// neighbours at a time, as many as fill a portrait screen's width.
+    /// </summary>
     void Layout(Group group, List<ModelRecipe> recipes, Transform labels)
     {
-        const float gap = 0.7f, labelRoom = 1.1f;
+        const float gap = 0.7f, labelLane = 1.5f;
         var rows = new List<List<ModelRecipe>>();
         var current = new List<ModelRecipe>();
-        const float maxRowWidth = 15f;
         float width = 0;
         foreach (var r in recipes)
         {
-            var ext = ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY);
-            var w = MathF.Max(ext.X, ext.Y) + gap;
-            if (current.Count > 0 && width + w > maxRowWidth) { rows.Add(current); current = new(); width = 0; }
+            var w = SlotOf(r) + gap;
+            if (current.Count > 0 && width + w > MaxRowWidth) { rows.Add(current); current = new(); width = 0; }
             current.Add(r);
             width += w;
         }
         if (current.Count > 0) rows.Add(current);
 
+        var sin = MathF.Sin(Pitch * MathF.PI / 180f); var cos = MathF.Cos(Pitch * MathF.PI / 180f);
         var z = 0f;
         var all = (min: new Vector3(float.MaxValue), max: new Vector3(float.MinValue));
-        foreach (var row in rows)
+        var closeViews = new List<View>();
+        var origin = group.Root.Transform.Position;
+        for (var k = 0; k < rows.Count; k++)
         {
-            var slots = row.Select(r => { var e = ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY); return MathF.Max(e.X, e.Y) + gap; }).ToList();
-            var depth = row.Max(r => MathF.Max(ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY).X, ModelPlan.FootprintExtent(r.FootprintX, r.FootprintY).Y));
+            var row = rows[k];
+            var slots = row.Select(r => SlotOf(r) + gap).ToList();
+            var depth = row.Max(SlotOf);
             var rowWidth = slots.Sum();
             var x = -rowWidth / 2f;
-            var height = 0f;
             var zc = z + depth / 2f;
+            var stands = new List<GalleryStand>();
             for (var i = 0; i < row.Count; i++)
             {
                 // The camera looks from +Z, so the screen's left is world +X: lay the row out from +X down.
                 var centre = new Vector3(-(x + slots[i] / 2f), 0, zc);
                 x += slots[i];
-                var stand = GalleryStand.Create(row[i], group.Root.Transform, centre, slots[i] - gap * 0.5f, labels);
-                group.Stands.Add(stand);
-                height = MathF.Max(height, stand.Plan.BoundsMax.Y);
+                stands.Add(GalleryStand.Create(row[i], group.Root.Transform, centre, slots[i] - gap * 0.5f, labels));
             }
-            var min = group.Root.Transform.Position + new Vector3(-rowWidth / 2f, 0, z);
-            var max = group.Root.Transform.Position + new Vector3(rowWidth / 2f, height, z + depth + labelRoom);
-            group.Views.Add((min, max));
+            group.Stands.AddRange(stands);
+            var height = stands.Max(s => s.Plan.BoundsMax.Y);
+            var min = origin + new Vector3(-rowWidth / 2f, 0, z);
+            var max = origin + new Vector3(rowWidth / 2f, height, z + depth + labelLane);
             all = (Vector3.Min(all.min, min), Vector3.Max(all.max, max));
-            z += depth + labelRoom + gap;
+
+            // Close views: runs of neighbours no wider than a portrait screen shows well.
+            var viewWidth = MathF.Max(5.5f, MathF.Min(MaxRowWidth, 11f * Aspect()));
+            var first = 0;
+            while (first < row.Count)
+            {
+                var last = first;
+                var w = slots[first];
+                while (last + 1 < row.Count && w + slots[last + 1] <= viewWidth) w += slots[++last];
+                var chunk = stands.GetRange(first, last - first + 1);
+                var left = origin.X + chunk.Max(s => s.Transform.LocalPosition.X) + slots[first] / 2f;
+                var right = origin.X + chunk.Min(s => s.Transform.LocalPosition.X) - slots[last] / 2f;
+                var h = chunk.Max(s => s.Plan.BoundsMax.Y);
+                closeViews.Add(new View(new Vector3(right, 0, origin.Z + z), new Vector3(left, h, origin.Z + z + depth + labelLane), chunk));
+                first = last + 1;
+            }
+
+            // The next row's tallest model, seen from above at the pitch, must end below this row's labels.
+            var nextHeight = k + 1 < rows.Count ? rows[k + 1].Max(r => UnitModels.Plan(r.Template).BoundsMax.Y) : 0f;
+            var nextDepth = k + 1 < rows.Count ? rows[k + 1].Max(SlotOf) : 0f;
+            var clearance = MathF.Max(gap, nextHeight * cos / sin - nextDepth * 0.15f);
+            z += depth + labelLane + clearance;
         }
-        group.Views.Insert(0, all);
+        group.Views.Add(new View(all.min, all.max, group.Stands));
+        group.Views.AddRange(closeViews);
     }
+
+    static float Aspect() => Screen.Height == 0 ? 0.5625f : (float)Screen.Width / Screen.Height;
 
     public void Show(int group, int view)
     {
         _group = Math.Clamp(group, 0, _groups.Count - 1);
         var g = _groups[_group];
         _view = ((view % g.Views.Count) + g.Views.Count) % g.Views.Count;
+        var shown = g.Views[_view].Stands;
         for (var i = 0; i < _groups.Count; i++)
         {
             _groups[i].Root.SetActive(i == _group);
-            foreach (var s in _groups[i].Stands) s.Label.GameObject.SetActive(i == _group);
+            foreach (var s in _groups[i].Stands)
+            {
+                var on = i == _group && shown.Contains(s);
+                s.GameObject.SetActive(on);
+                s.Plate.GameObject.SetActive(on);
+            }
             _tabs[i].Color = i == _group ? Palette.Gold * 0.85f : Palette.PanelLight;
         }
-        _title.Content = _view == 0 ? $"{g.Title} — {g.Stands.Count}" : $"{g.Title} — row {_view} of {g.Views.Count - 1}";
+        _title.Content = _view == 0 ? $"{g.Title} — {g.Stands.Count}" : $"{g.Title} — {_view} of {g.Views.Count - 1}";
         Frame(g.Views[_view]);
     }
 
     void StepView(int step) => Show(_group, _view + step);
 
     /// <summary>An orthographic view from the front, looking down, sized so the box fits below the tab bar.</summary>
-    void Frame((Vector3 min, Vector3 max) box)
+    void Frame(View box)
     {
-        const float pitch = 38f;
-        var rot = Vec.Euler(pitch, 180f, 0f);
-        var centre = (box.min + box.max) / 2f;
+        var rot = Vec.Euler(Pitch, 180f, 0f);
+        var centre = (box.Min + box.Max) / 2f;
         // Project the box's corners onto the view plane to find the size it needs.
         var right = Vector3.Transform(Vec.Right, rot); var up = Vector3.Transform(Vec.Up, rot);
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         for (var i = 0; i < 8; i++)
         {
-            var c = new Vector3((i & 1) == 0 ? box.min.X : box.max.X, (i & 2) == 0 ? box.min.Y : box.max.Y, (i & 4) == 0 ? box.min.Z : box.max.Z) - centre;
+            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z) - centre;
             var px = Vector3.Dot(c, right); var py = Vector3.Dot(c, up);
             minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px); minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
         }
-        var aspect = Screen.Height == 0 ? 0.5625f : (float)Screen.Width / Screen.Height;
         // The top eighth of the screen is the tab bar; the bottom tenth holds the arrows.
         const float usable = 0.74f;
-        var halfH = MathF.Max((maxY - minY) / 2f / usable, (maxX - minX) / 2f / aspect * 1.04f);
+        var halfH = MathF.Max((maxY - minY) / 2f / usable, (maxX - minX) / 2f / Aspect() * 1.04f);
         _cam.OrthographicSize = halfH;
         var shift = up * ((minY + maxY) / 2f + halfH * 0.02f) + right * ((minX + maxX) / 2f);
         _cam.Transform.SetPositionAndRotation(centre + shift - Vector3.Transform(Vec.Forward, rot) * 120f, rot);
@@ -209,7 +262,7 @@ public sealed class GalleryController : Component
 
     protected override void LateUpdate()
     {
-        foreach (var s in _groups[_group].Stands) s.PlaceLabel(_cam, _canvas);
+        foreach (var s in _groups[_group].Views[_view].Stands) s.PlaceLabel(_cam, _canvas);
     }
 }
 
@@ -220,6 +273,9 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
     public GameObject Model { get; private set; } = null!;
     public Animator Animator { get; private set; } = null!;
     public Text Label { get; private set; } = null!;
+
+    /// <summary>The plate behind the label; it follows the stand on screen.</summary>
+    public Image Plate { get; private set; } = null!;
     public string[] States { get; private set; } = [];
 
     /// <summary>The state playing now, and the last event the clips fired (shown for a moment).</summary>
@@ -228,6 +284,7 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
 
     Transform _table = null!;
     Vector3 _labelPoint;
+    float _slot;
     int _state;
     float _stateTime, _eventTime;
 
@@ -261,17 +318,21 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
         stand._table = table.Transform;
         stand.Animator = model.GetComponentInChildren<Animator>()!;
         stand.States = stand.Animator.Controller!.States.Select(s => s.Name).ToArray();
-        stand._labelPoint = new Vector3(0, 0, ext.Y * 0.5f + 0.35f);
+        stand._labelPoint = new Vector3(0, 0, slot * 0.5f + 0.1f);
         // Events reach the model's root; the stand listens there.
         model.AddComponent<GalleryEventEcho>().Stand = stand;
 
-        var label = UiKit.Label("Label " + recipe.DisplayName, labels, "", 22f, Palette.TextDark);
+        // A soft plate under the name keeps it readable over whatever stands behind.
+        var plate = UiKit.Panel("Label " + recipe.DisplayName, labels, new Color(1f, 0.98f, 0.93f, 0.82f), 14f);
+        plate.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 64), new Vector2(0.5f, 1f));
+        var label = UiKit.Label("Text", plate.Transform, "", 24f, Palette.TextDark);
         label.Bold = true;
         label.Wrap = false;
-        label.OutlineWidth = 2f;
-        label.OutlineColor = new Color(1, 1, 1, 0.7f);
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 60));
+        label.BestFit = true;
+        label.RectTransform.Stretch(6, 6, 3, 3);
+        stand.Plate = plate;
         stand.Label = label;
+        stand._slot = slot;
         stand.Play(0);
         return stand;
     }
@@ -330,7 +391,16 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
     {
         var screen = cam.WorldToScreenPoint(Transform.TransformPoint(_labelPoint));
         var p = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-        Label.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y - 30f);
+        // The plate is as wide as the stand looks on screen, so neighbours' names never run into each other.
+        var edge = cam.WorldToScreenPoint(Transform.TransformPoint(_labelPoint + new Vector3(_slot * 0.5f, 0, 0)));
+        var e = canvas.ScreenToCanvas(new Vector2(edge.X, edge.Y));
+        var width = Math.Clamp(MathF.Abs(e.X - p.X) * 2f * 0.94f, 60f, 340f);
+        var lines = Label.Content.Count(ch => ch == '\n') + 1;
+        var rt = Plate.RectTransform;
+        var line = Math.Clamp(width * 0.16f, 15f, 32f);
+        rt.SizeDelta = new Vector2(width, line * lines + 8f);
+        rt.AnchoredPosition = new Vector2(p.X, p.Y - 6f);
+        Label.FontSize = line * 0.92f;
     }
 }
 

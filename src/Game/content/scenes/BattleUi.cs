@@ -384,7 +384,8 @@ public static class BattleUi
 
     static void TutorialPanel(Transform c)
     {
-        var panel = UiKit.Panel("TutorialPanel", c, StageUiManager.TutorialDim, 0f);
+        // Clear until a tutorial step dims it (the second recruit step never does).
+        var panel = UiKit.Panel("TutorialPanel", c, Color.Clear, 0f);
         panel.RectTransform.Stretch();
         var arrow = UiKit.Label("Arrow", panel.Transform, "v", 120, Palette.Gold);
         arrow.Bold = true;

@@ -35,7 +35,7 @@ internal readonly record struct CreatureVoice(
     {
         var s = new float[Dsp.Frames(length)];
         Osc saw = default, sine = default;
-        Svf f1 = default, f2 = default, f3 = default, breath = default, wobble = default;
+        Svf f1 = default, f2 = default, f3 = default, breath = default, wobble = default, warm1 = default, warm2 = default;
         var roughPhase = n.Unit();
         for (var i = 0; i < s.Length; i++)
         {
@@ -59,7 +59,9 @@ internal readonly record struct CreatureVoice(
             var y = f1.Bp(x, F1 * shift, 4f) + 0.7f * f2.Bp(x, F2 * shift, 6f) + 0.35f * f3.Bp(x, F3, 8f);
             var direct = Pure * src;
             var env = MathF.Min(1f, t / Attack) * MathF.Min(1f, (length - t) / MathF.Min(0.15f, length * 0.4f));
-            s[i] = (y + direct) * MathF.Max(0f, env);
+            // Above the third formant the throat gives little: two low-passes keep big voices warm, not hissy.
+            var warm = warm2.Lp(warm1.Lp(y + direct, F3 * 1.3f), F3 * 1.3f);
+            s[i] = warm * MathF.Max(0f, env);
         }
         return s;
     }

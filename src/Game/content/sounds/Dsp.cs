@@ -81,6 +81,19 @@ internal static class Dsp
         for (var i = 0; i < fo; i++) s[s.Length - 1 - i] *= i / (float)fo;
     }
 
+    /// <summary>Cuts the tail once the sound has stayed <paramref name="belowPeakDb"/> under its peak, keeping 20 ms and fading them out.</summary>
+    public static float[] TrimTail(float[] s, float belowPeakDb)
+    {
+        var threshold = Peak(s) * MathF.Pow(10f, -belowPeakDb / 20f);
+        var last = s.Length - 1;
+        while (last > 0 && MathF.Abs(s[last]) < threshold) last--;
+        var keep = Math.Min(s.Length, last + 1 + Frames(0.02f));
+        if (keep >= s.Length) return s;
+        var cut = s[..keep];
+        Fade(cut, 0f, 0.02f);
+        return cut;
+    }
+
     /// <summary>Removes a constant offset with a gentle high-pass (about 20 Hz).</summary>
     public static void RemoveDc(float[] s)
     {

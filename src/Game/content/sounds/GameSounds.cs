@@ -12,11 +12,16 @@ public static class GameSounds
 {
     public const int SampleRate = Dsp.Rate;
 
-    /// <summary>How a clip is made: its name, its recipe, the peak it is scaled to and whether it loops.</summary>
-    sealed record Recipe(string Name, Func<float[]> Make, float Peak, bool Loop);
+    /// <summary>How loud a clip is made: never above its peak, and no louder on average than its RMS (dBFS).</summary>
+    readonly record struct Level(float Peak, float RmsDb);
 
-    // Peaks stay well under full scale: clicks quiet, explosions and fanfares near the top, music in between.
-    const float Click = 0.5f, Effect = 0.8f, Big = 0.9f, Music = 0.8f;
+    /// <summary>How a clip is made: its name, its recipe, its level and whether it loops.</summary>
+    sealed record Recipe(string Name, Func<float[]> Make, Level Level, bool Loop);
+
+    // Peaks stay well under full scale. The RMS cap evens out loudness: a held whistle is not allowed to blare
+    // while a gunshot, all attack, still reaches its peak.
+    static readonly Level Click = new(0.5f, -24f), Soft = new(0.65f, -20f), Effect = new(0.8f, -16f), Big = new(0.9f, -14f),
+        Music = new(0.8f, 0f);
 
     static readonly Recipe[] Catalogue = Build();
 
@@ -28,28 +33,28 @@ public static class GameSounds
             new("music/battle_ready", () => MusicPieces.BattleReady().Render(), Music, true),
             new("music/battle", () => MusicPieces.Battle().Render(), Music, true),
             new("ui/button_click", InterfaceSounds.ButtonClick, Click, false),
-            new("ui/sub_button_click", InterfaceSounds.SubButtonClick, Click * 0.8f, false),
+            new("ui/sub_button_click", InterfaceSounds.SubButtonClick, Click with { Peak = 0.4f }, false),
             new("ui/close_button", InterfaceSounds.CloseButton, Click, false),
             new("ui/gem", InterfaceSounds.Gem, Effect, false),
             new("ui/gem_using", InterfaceSounds.GemUsing, Effect, false),
             new("ui/upgrade", InterfaceSounds.Upgrade, Effect, false),
             new("ui/quest_reward", InterfaceSounds.QuestReward, Effect, false),
-            new("ui/contents_woosh", InterfaceSounds.ContentsWoosh, Effect * 0.8f, false),
+            new("ui/contents_woosh", InterfaceSounds.ContentsWoosh, Soft, false),
             new("ui/contents_unlock", InterfaceSounds.ContentsUnlock, Effect, false),
             new("ui/box_start", InterfaceSounds.BoxStart, Effect, false),
             new("ui/box_middle", InterfaceSounds.BoxMiddle, Effect, false),
             new("ui/box_last", InterfaceSounds.BoxLast, Big, false),
             new("ui/epic_reward", InterfaceSounds.EpicReward, Big, false),
             new("battle/battle_start", InterfaceSounds.BattleStart, Big, false),
-            new("battle/unit_put", InterfaceSounds.UnitPut, Effect * 0.8f, false),
+            new("battle/unit_put", InterfaceSounds.UnitPut, Soft, false),
             new("battle/unit_merge", InterfaceSounds.UnitMerge, Effect, false),
             new("battle/victory", InterfaceSounds.GameVictory, Big, false),
             new("battle/defeat", InterfaceSounds.GameDefeat, Big, false),
             new("battle/unit_found", InterfaceSounds.UnitFound, Effect, false),
         };
-        void Series(string prefix, Func<float[]>[] makes, float peak)
+        void Series(string prefix, Func<float[]>[] makes, Level level)
         {
-            for (var i = 0; i < makes.Length; i++) list.Add(new Recipe($"{prefix}_{i}", makes[i], peak, false));
+            for (var i = 0; i < makes.Length; i++) list.Add(new Recipe($"{prefix}_{i}", makes[i], level, false));
         }
         Series("unit/animal_growl", UnitSounds.AnimalGrowls, Effect);
         Series("unit/animal_attack", UnitSounds.AnimalAttacks, Effect);
@@ -99,11 +104,14 @@ public static class GameSounds
         }
     }
 
+    /// <summary>All cores but one: the game's own thread keeps a core while the sounds are made behind it.</summary>
+    internal static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+
     /// <summary>Synthesises every clip afresh (the benchmark measures this).</summary>
     public static AudioClip[] Synthesize()
     {
         var clips = new AudioClip[Catalogue.Length];
-        Parallel.For(0, Catalogue.Length, i => clips[i] = Make(Catalogue[i]));
+        Parallel.For(0, Catalogue.Length, Workers, i => clips[i] = Make(Catalogue[i]));
         return clips;
     }
 
@@ -118,24 +126,72 @@ public static class GameSounds
         {
             // A loop must stay periodic; one-shots lose any offset and start and end at rest.
             Dsp.RemoveDc(s);
+            s = Dsp.TrimTail(s, 60f);
             Dsp.Fade(s, 0.001f, 0.005f);
         }
         foreach (var v in s)
             if (!float.IsFinite(v)) throw new InvalidOperationException($"Sound '{r.Name}' came out with a sample that is not a number.");
-        Dsp.Normalize(s, r.Peak);
+        Dsp.Normalize(s, r.Level.Peak);
+        if (!r.Loop)
+        {
+            var rms = Dsp.Rms(s);
+            var cap = MathF.Pow(10f, r.Level.RmsDb / 20f);
+            if (rms > cap)
+                for (var i = 0; i < s.Length; i++) s[i] *= cap / rms;
+        }
         // Kept at the 16 bits of the files, so a clip sounds the same synthesised, cached or exported.
         for (var i = 0; i < s.Length; i++) s[i] = WavFile.ToPcm16(s[i]) / 32768f;
         return new AudioClip(r.Name, s, 1, SampleRate);
     }
 
+    static Task<IReadOnlyList<AudioClip>>? _background;
+
+    /// <summary>Starts <see cref="Load"/> on a worker thread (once per process) and answers its task.</summary>
+    public static Task<IReadOnlyList<AudioClip>> LoadInBackground(string? cacheFolder)
+    {
+        lock (Gate) return _background ??= Task.Run(() => Load(cacheFolder));
+    }
+
     /// <summary>
-    /// Puts every clip into the clip library and fills the manager's clip fields and lists from it, by the names of
-    /// its settings. Call it where the sound manager is made.
+    /// Fills the manager's clip fields and lists, by the names of its settings, with the game's clips. Call it where
+    /// the sound manager is made. The clips are read from the data folder's cache or synthesised on a worker thread,
+    /// so start-up does not wait for them; they are filled in on the first frame they are ready, and a sound asked
+    /// for before that waits for them rather than being lost.
     /// </summary>
     public static void RegisterAll(SoundManager manager)
+        => RegisterAll(manager, LoadInBackground(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName)));
+
+    internal static void RegisterAll(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
     {
-        foreach (var clip in Load(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName))) AudioClipLibrary.Register(clip);
+        if (task.IsCompleted)
+        {
+            Fill(manager, task);
+            return;
+        }
+        foreach (var name in Names)
+            AudioClipLibrary.RegisterLazy(name, () => Wait(task).First(c => c.Name == name));
+        manager.StartCoroutine(FillWhenReady(manager, task));
+    }
+
+    static System.Collections.IEnumerator FillWhenReady(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
+    {
+        while (!task.IsCompleted) yield return null;
+        Fill(manager, task);
+    }
+
+    static void Fill(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
+    {
+        foreach (var clip in Wait(task)) AudioClipLibrary.Register(clip);
         manager.LoadClips();
+    }
+
+    static IReadOnlyList<AudioClip> Wait(Task<IReadOnlyList<AudioClip>> task)
+    {
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidOperationException($"The game's sounds could not be made: {e.Message}", e);
+        }
     }
 
     /// <summary>The file an exported clip goes to, relative to the export folder ("music/battle.wav").</summary>

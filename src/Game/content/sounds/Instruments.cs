@@ -19,7 +19,7 @@ internal static class Instruments
         for (var i = 0; i < size; i++) line[i] = tone.Lp(n.Next(), 1500f + brightness * 6000f);
         var w = 0;
         var last = 0f;
-        var decay = hz > 600f ? 0.992f : 0.996f;
+        var decay = hz > 600f ? 0.995f : 0.996f;
         for (var i = 0; i < s.Length; i++)
         {
             var rp = w - delay;
@@ -47,17 +47,28 @@ internal static class Instruments
         ReadOnlySpan<float> ratio = [1f, 2f, 3.01f, 4.17f, 5.43f];
         ReadOnlySpan<float> amp = [1f, 0.45f, 0.25f, 0.14f, 0.08f];
         ReadOnlySpan<float> tau = [0.9f, 0.45f, 0.25f, 0.15f, 0.09f];
+        var attack = Dsp.Frames(0.002f);
         for (var k = 0; k < ratio.Length; k++)
         {
             var f = hz * ratio[k];
             if (f > Dsp.Rate * 0.45f) break;
+            // A recursive sine and a per-sample decay factor: no sine or exponent per sample.
             var w = Dsp.TwoPi * f * Dsp.Dt;
-            var a = amp[k];
-            var d = tau[k] * ring;
+            var c = 2f * MathF.Cos(w);
+            float y1 = 0f, y2 = -MathF.Sin(w);
+            var fall = MathF.Exp(-Dsp.Dt / (tau[k] * ring));
+            var env = amp[k];
             for (var i = 0; i < s.Length; i++)
             {
-                var t = i * Dsp.Dt;
-                s[i] += a * MathF.Sin(w * i) * Dsp.Perc(t, 0.002f, d);
+                var y = c * y1 - y2;
+                y2 = y1;
+                y1 = y;
+                if (i < attack) s[i] += amp[k] * y2 * i / attack;
+                else
+                {
+                    s[i] += env * y2;
+                    env *= fall;
+                }
             }
         }
         Dsp.Fade(s, 0f, 0.03f);

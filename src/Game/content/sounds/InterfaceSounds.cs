@@ -167,12 +167,38 @@ internal static class InterfaceSounds
         return s;
     }
 
-    /// <summary>A merge: a whoosh into a quick climbing major arpeggio that ends on a high bell.</summary>
+    /// <summary>A merge: a quick glide upwards, then three bright notes climbing a major chord, and sparkle.</summary>
     public static float[] UnitMerge()
     {
-        var s = Jingle(0.75f, (hz, h) => Instruments.Bell(hz, h, 0.5f), (0.05f, 72, 0.05f), (0.11f, 76, 0.05f), (0.17f, 79, 0.05f), (0.23f, 84, 0.25f));
-        Dsp.Mix(s, Riser(0.2f, 500f, 5000f, 1101), 0, 0.25f, wrap: false);
-        return Sparkle(s, 0.23f, 0.7f, 1103);
+        var s = new float[Dsp.Frames(0.8f)];
+        Osc o = default, h = default;
+        var glide = Dsp.Frames(0.12f);
+        for (var i = 0; i < glide; i++)
+        {
+            var t = i * Dsp.Dt;
+            var hz = Dsp.ExpLerp(Dsp.Hz(64), Dsp.Hz(76), t / 0.12f);
+            s[i] = (0.8f * o.Sine(hz) + 0.2f * h.Triangle(hz * 2f)) * MathF.Min(1f, t / 0.005f) * 0.7f;
+        }
+        (float at, int midi)[] notes = [(0.12f, 84), (0.19f, 88), (0.26f, 91)];
+        foreach (var (at, midi) in notes) Dsp.Mix(s, Chip(Dsp.Hz(midi), 0.06f), Dsp.Frames(at), 0.8f, wrap: false);
+        Dsp.Mix(s, Instruments.Bell(Dsp.Hz(96), 0.1f, 0.4f), Dsp.Frames(0.33f), 0.35f, wrap: false);
+        Dsp.Mix(s, Riser(0.14f, 800f, 6000f, 1101), 0, 0.2f, wrap: false);
+        Dsp.Fade(s, 0f, 0.05f);
+        return Sparkle(s, 0.3f, 0.45f, 1103);
+    }
+
+    /// <summary>A short bright note: sine with a touch of octave, dying fast.</summary>
+    static float[] Chip(float hz, float decay)
+    {
+        var s = new float[Dsp.Frames(decay * 6f)];
+        Osc a = default, b = default;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i * Dsp.Dt;
+            s[i] = (a.Sine(hz) + 0.25f * b.Sine(hz * 2f)) * Dsp.Perc(t, 0.002f, decay);
+        }
+        Dsp.Fade(s, 0f, 0.01f);
+        return s;
     }
 
     /// <summary>Victory: a bright major fanfare, climbing to the octave and holding the chord.</summary>

@@ -62,7 +62,7 @@ internal static class MusicPieces
             F5 -  E5 -  C5 -  .  .
             D5 .  C5 D5 F5 -  E5 D5
             E5 -  -  -  G#4 - B4 -
-            """, 2, (hz, len) => Instruments.PulseLead(hz, len * 0.8f, 0.25f, 0.6f), 0.32f);
+            """, 2, (hz, len) => Instruments.PulseLead(hz, len * 0.8f, 0.25f, 0.6f), 0.36f);
         t.Add("""
             A2 A2 A2 A2 A2 A2 A2 A2
             A2 A2 A2 A2 A2 A2 A2 A2
@@ -101,7 +101,7 @@ internal static class MusicPieces
             A5  -   G5  -   E5  -   C5  -
             D5  -   F#5 -   A5  -   G5  F#5
             F#5 -   D#5 -   B4  -   F#5 -
-            """, 2, Instruments.Brass, 0.3f);
+            """, 2, Instruments.Brass, 0.36f);
         t.Add("""
             E2 E3 E2 E3 E2 E3 E2 E3
             C2 C3 C2 C3 C2 C3 C2 C3
@@ -111,7 +111,7 @@ internal static class MusicPieces
             C2 C3 C2 C3 C2 C3 C2 C3
             D2 D3 D2 D3 D2 D3 D2 D3
             B1 B2 B1 B2 B1 B2 D#2 F#2
-            """, 2, (hz, len) => Instruments.SawBass(hz, len * 0.7f), 0.36f);
+            """, 2, (hz, len) => Instruments.SawBass(hz, len * 0.7f), 0.3f);
         const string beat = "K . H . S . H . K . H . S . O . ";
         t.AddDrums("X . H . S . H . K . H . S . O . " + string.Concat(Enumerable.Repeat(beat, 6)) + "K . H . S . H . K . S . S S S S ", 0.5f);
         t.AddDrums(string.Concat(Enumerable.Repeat("K . . . K . . . K . . . K . . . ", 8)), 0.55f);

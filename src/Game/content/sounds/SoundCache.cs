@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Menagerie.Engine;
 
 namespace Menagerie.Game;
@@ -8,7 +9,7 @@ namespace Menagerie.Game;
 /// A manifest names the build that made them and each clip's length and checksum; a cache from another build, a
 /// missing or unreadable file or a wrong checksum is reported and the whole set is made again and rewritten.
 /// </summary>
-internal static class SoundCache
+public static class SoundCache
 {
     public const string FolderName = "SoundCache";
     public const string ManifestName = "manifest.txt";
@@ -46,42 +47,52 @@ internal static class SoundCache
                 problem = "made by another version of the game";
                 return null;
             }
-            var entries = new Dictionary<string, (int frames, uint sum)>();
+            var entries = new Dictionary<string, (int frames, string sum)>();
             for (var i = 1; i < lines.Length; i++)
             {
                 var parts = lines[i].Split('\t');
-                if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames)
-                    || !uint.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var sum))
+                if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || parts[2].Length != 64)
                 {
                     problem = $"{ManifestName} line {i + 1} is not 'name, frames, checksum'";
                     return null;
                 }
-                entries[parts[0]] = (frames, sum);
+                entries[parts[0]] = (frames, parts[2]);
             }
-            var clips = new AudioClip[names.Count];
-            for (var i = 0; i < names.Count; i++)
+            foreach (var name in names)
+                if (!entries.ContainsKey(name)) { problem = $"'{name}' is not in the cache"; return null; }
+            // Files are read and checked in parallel; the first problem found (in clip order) is the one reported.
+            var clips = new AudioClip?[names.Count];
+            var problems = new string?[names.Count];
+            Parallel.For(0, names.Count, GameSounds.Workers, i =>
             {
-                var name = names[i];
-                if (!entries.TryGetValue(name, out var entry)) { problem = $"'{name}' is not in the cache"; return null; }
-                var path = Path.Combine(folder, GameSounds.FileName(name));
-                if (!File.Exists(path)) { problem = $"{path} is missing"; return null; }
-                var bytes = File.ReadAllBytes(path);
-                var data = WavFile.Decode(bytes, path);
-                if (data.Channels != 1 || data.Frequency != Dsp.Rate || data.Samples.Length != entry.frames)
-                {
-                    problem = $"{path} holds {data.Samples.Length / data.Channels} frames of {data.Channels} channel(s) at {data.Frequency} Hz, not {entry.frames} mono frames at {Dsp.Rate} Hz";
-                    return null;
-                }
-                if (Checksum(data.Samples) != entry.sum) { problem = $"{path} does not match its checksum"; return null; }
-                clips[i] = new AudioClip(name, data.Samples, 1, Dsp.Rate);
-            }
-            return clips;
+                try { clips[i] = LoadOne(folder, names[i], entries[names[i]], out problems[i]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { problems[i] = e.Message; }
+            });
+            problem = problems.FirstOrDefault(p => p != null);
+            if (problem != null) return null;
+            return clips!;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             problem = e.Message;
             return null;
         }
+    }
+
+    static AudioClip? LoadOne(string folder, string name, (int frames, string sum) entry, out string? problem)
+    {
+        problem = null;
+        var path = Path.Combine(folder, GameSounds.FileName(name));
+        if (!File.Exists(path)) { problem = $"{path} is missing"; return null; }
+        var bytes = File.ReadAllBytes(path);
+        if (Checksum(bytes) != entry.sum) { problem = $"{path} does not match its checksum"; return null; }
+        var data = WavFile.Decode(bytes, path);
+        if (data.Channels != 1 || data.Frequency != Dsp.Rate || data.Samples.Length != entry.frames)
+        {
+            problem = $"{path} holds {data.Samples.Length / data.Channels} frames of {data.Channels} channel(s) at {data.Frequency} Hz, not {entry.frames} mono frames at {Dsp.Rate} Hz";
+            return null;
+        }
+        return new AudioClip(name, data.Samples, 1, Dsp.Rate);
     }
 
     /// <summary>Writes the clips and, last, the manifest; a cache that cannot be written is reported and the game goes on.</summary>
@@ -99,8 +110,9 @@ internal static class SoundCache
                 var data = GameSounds.DataOf(clip);
                 var path = Path.Combine(folder, GameSounds.FileName(clip.Name));
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, WavFile.Encode(data));
-                lines.Add($"{clip.Name}\t{clip.Samples.ToString(CultureInfo.InvariantCulture)}\t{Checksum(data.Samples):x8}");
+                var bytes = WavFile.Encode(data);
+                File.WriteAllBytes(path, bytes);
+                lines.Add($"{clip.Name}\t{clip.Samples.ToString(CultureInfo.InvariantCulture)}\t{Checksum(bytes)}");
             }
             var temp = manifestPath + ".tmp";
             File.WriteAllLines(temp, lines);
@@ -112,16 +124,6 @@ internal static class SoundCache
         }
     }
 
-    /// <summary>FNV-1a over the 16-bit samples, as they are stored.</summary>
-    public static uint Checksum(ReadOnlySpan<float> samples)
-    {
-        var h = 2166136261u;
-        foreach (var v in samples)
-        {
-            var q = (ushort)WavFile.ToPcm16(v);
-            h = (h ^ (byte)q) * 16777619u;
-            h = (h ^ (byte)(q >> 8)) * 16777619u;
-        }
-        return h;
-    }
+    /// <summary>SHA-256 of the whole file, in hex.</summary>
+    public static string Checksum(ReadOnlySpan<byte> file) => Convert.ToHexStringLower(SHA256.HashData(file));
 }

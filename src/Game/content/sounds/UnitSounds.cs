@@ -85,7 +85,7 @@ internal static class UnitSounds
     static readonly Gun Assault = new(0.9f, 3200f, 0.018f, 115f, 0.035f, 0.07f, 1500f, 331);
     static readonly Gun Sniper = new(1.2f, 3000f, 0.035f, 90f, 0.07f, 0.45f, 1100f, 341);
     static readonly Gun Heavy = new(0.8f, 2600f, 0.02f, 95f, 0.04f, 0.06f, 1200f, 351);
-    static readonly Gun Cannon = new(0.6f, 1400f, 0.09f, 55f, 0.18f, 0.5f, 700f, 361);
+    static readonly Gun Cannon = new(0.6f, 1400f, 0.09f, 55f, 0.18f, 0.35f, 700f, 361);
 
     /// <summary>The attack sound of each human level, from the forest hunter (0) to the commando (15).</summary>
     public static readonly Func<float[]>[] HumanAttacks =
@@ -124,7 +124,7 @@ internal static class UnitSounds
         () => Layer(0.45f, (0f, 0.8f, Swish(0.09f, 2000f, 7000f, 491)), (0.16f, 0.6f, Swish(0.08f, 600f, 2000f, 492)), (0.22f, 1f, Impact(120f, 0.05f, 0.9f, 493))),
     ];
 
-    /// <summary>Explosions by index: the rocket (0), the missile (1), a tank blowing up (2), a trap springing (3).</summary>
+    /// <summary>Explosions by index: a rocket (0), a tank shell or missile (1), a tank blowing up (2), a trap springing (3).</summary>
     public static readonly Func<float[]>[] Explosions =
     [
         () => Explosion(0.4f, 501),
@@ -179,13 +179,12 @@ internal static class UnitSounds
             (0.05f, 1f, new CreatureVoice(1.0f, 90, 115, 70, 0.3f, 380, 800, 2100, Breath: 0.3f, Rough: 0.75f, RoughHz: 22f, Attack: 0.05f, Seed: 710).Render())),
     ];
 
-    /// <summary>The skill of each epic animal.</summary>
+    /// <summary>
+    /// Epic skills by the sound index the skill data gives: the white deer's heal (0), the golden deer's radiant
+    /// heal (1), the dark deer's poison (2), then the lunges, gusts, slashes and thunder of the other epics.
+    /// </summary>
     public static readonly Func<float[]>[] EpicSkills =
     [
-        // Dire wolf: a lunge and a rending bite, echoing.
-        () => Reverbed(Layer(0.8f, (0f, 0.9f, Swish(0.22f, 300f, 3500f, 801)), (0.18f, 1f, Impact(70f, 0.12f, 1f, 802)), (0.18f, 0.6f, InterfaceSounds.Clack(1500f, 0.02f, 803))), 0.3f),
-        // Griffin: a gust of wind from a great downbeat of wings.
-        () => Layer(1.2f, (0f, 1f, Wings(2, 811)), (0.2f, 1f, Swish(0.9f, 200f, 1500f, 812))),
         // White deer: healing light, a soft rising glissando.
         () => Reverbed(Glissando(new[] { 72f, 76f, 79f, 84f, 88f, 91f, 96f }, 0.07f, 1.6f), 0.35f),
         // Golden deer: a radiant burst, a bright chord and a rush.
@@ -193,6 +192,10 @@ internal static class UnitSounds
             (0.28f, 1f, Chime(new[] { 72f, 76f, 79f, 84f }, 1f)), (0.28f, 0.6f, Impact(80f, 0.12f, 0.5f, 822))), 0.35f),
         // Dark deer: a dark pulse, a sub drop with a shadowed swell.
         () => Reverbed(Layer(1.5f, (0f, 0.8f, InterfaceSounds.Riser(0.35f, 3000f, 200f, 831)), (0.3f, 1f, Drop(0.9f, 832))), 0.4f),
+        // Dire wolf: a lunge and a rending bite, echoing.
+        () => Reverbed(Layer(0.8f, (0f, 0.9f, Swish(0.22f, 300f, 3500f, 801)), (0.18f, 1f, Impact(70f, 0.12f, 1f, 802)), (0.18f, 0.6f, InterfaceSounds.Clack(1500f, 0.02f, 803))), 0.3f),
+        // Griffin: a gust of wind from a great downbeat of wings.
+        () => Layer(1.2f, (0f, 1f, Wings(2, 811)), (0.2f, 1f, Swish(0.9f, 200f, 1500f, 812))),
         // Sabertooth: three rending slashes.
         () => Layer(0.8f, (0f, 1f, Swish(0.1f, 2000f, 7000f, 841)), (0.18f, 1f, Swish(0.1f, 1800f, 6500f, 842)),
             (0.36f, 1f, Swish(0.12f, 1500f, 6000f, 843)), (0.45f, 0.8f, Impact(90f, 0.08f, 1f, 844))),

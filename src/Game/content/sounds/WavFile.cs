@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Menagerie.Game;
@@ -24,8 +25,9 @@ public static class WavFile
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         Encoding.ASCII.GetBytes("data").CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        var pcm = span[44..];
         for (var i = 0; i < clip.Samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], ToPcm16(clip.Samples[i]));
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.Slice(i * 2, 2), ToPcm16(clip.Samples[i]));
         return bytes;
     }
 
@@ -65,7 +67,16 @@ public static class WavFile
                 var count = size / 2;
                 if (count == 0 || count % channels != 0) throw new InvalidDataException($"{where}: {count} samples do not make whole frames of {channels} channels.");
                 var samples = new float[count];
-                for (var i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + i * 2)..]) / 32768f;
+                var raw = bytes.Slice(body, count * 2);
+                if (BitConverter.IsLittleEndian)
+                {
+                    var pcm = MemoryMarshal.Cast<byte, short>(raw);
+                    for (var i = 0; i < pcm.Length; i++) samples[i] = pcm[i] * (1f / 32768f);
+                }
+                else
+                {
+                    for (var i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(raw[(i * 2)..]) * (1f / 32768f);
+                }
                 return new AudioClipData(samples, channels, rate);
             }
             pos = body + size + (size & 1);

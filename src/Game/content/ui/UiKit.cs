@@ -40,6 +40,18 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>An image showing the picture registered as <paramref name="spriteName"/> (see <see cref="Icons"/>), keeping its shape.</summary>
+    public static Image Icon(string name, Transform parent, string spriteName)
+    {
+        var go = GameObject.CreateUi(name, parent);
+        var img = go.AddComponent<Image>();
+        img.Sprite = SpriteLibrary.Get(spriteName);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        if (img.Sprite == null) Log.Info($"No picture named {spriteName} for {name}.");
+        return img;
+    }
+
     /// <summary>A horizontal bar: a rounded background and a fill child whose width follows the value.</summary>
     public static Slider Bar(string name, Transform parent, Color back, Color fill)
     {

@@ -37,6 +37,7 @@ public static class BattlefieldContent
             case GameManager.MapType.EpicMap: Epic(d, look); break;
             default: Forest(d, look); break;
         }
+        d.KeepPropsOutside();
         return root;
     }
 

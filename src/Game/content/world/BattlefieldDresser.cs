@@ -101,6 +101,44 @@ public sealed class BattlefieldDresser
         }
     }
 
+    /// <summary>World box of every mesh under an object.</summary>
+    public static (Vector3 min, Vector3 max) WorldBounds(GameObject go)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh is not { } m) continue;
+            var w = r.Transform.LocalToWorldMatrix;
+            for (var i = 0; i < 8; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? m.BoundsMin.X : m.BoundsMax.X, (i & 2) == 0 ? m.BoundsMin.Y : m.BoundsMax.Y, (i & 4) == 0 ? m.BoundsMin.Z : m.BoundsMax.Z);
+                var p = Vector3.Transform(c, w);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Moves every prop whose real extent (a wide crown, a leaning trunk) reaches into the field back out by the
+    /// shortest way, so the footprints given when placing them need only be a good guess.
+    /// </summary>
+    public void KeepPropsOutside()
+    {
+        foreach (var child in Props.GetChildren().ToArray())
+        {
+            var (min, max) = WorldBounds(child.GameObject);
+            if (min.X > max.X) continue;
+            float l = Body.MinX - Clearance, r = Body.MaxX + Clearance, b = Body.MinZ - Clearance, f = Body.MaxZ + Clearance;
+            if (max.X <= l || min.X >= r || max.Z <= b || min.Z >= f) continue;
+            var moves = new[] { new Vector3(l - max.X, 0, 0), new Vector3(r - min.X, 0, 0), new Vector3(0, 0, b - max.Z), new Vector3(0, 0, f - min.Z) };
+            var best = moves.MinBy(v => v.LengthSquared());
+            child.Position += best * 1.02f;
+        }
+    }
+
     // ---- ground ----
 
     /// <summary>The wide terrain beyond the field, tagged as ground with a collider, a little below the field's ground.</summary>

@@ -12,7 +12,7 @@ public static class SlotTemplate
     public const string Name = "Board/Slot";
 
     public static readonly Color TileColor = new(1f, 1f, 1f, 0.2f);
-    public static readonly Color RimColor = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color RimColor = new(1f, 1f, 1f, 1f);
     public static readonly Color MoveColor = new(0.45f, 1f, 0.4f);
     public static readonly Color MergeColor = new(1f, 0.8f, 0.15f);
     public static readonly Color PartnerColor = new(0.35f, 0.88f, 1f);

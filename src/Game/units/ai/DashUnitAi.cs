@@ -73,6 +73,16 @@ public class DashUnitAi : UnitAi
         dasherJump = false;
         StopCoroutine(JumpC);
         JumpC = null;
+        Airborne(false);
+    }
+
+    // A leap moves the unit by hand, up and tilted, while its body's height and tilt are locked: a solid contact
+    // with someone below could then only be solved sideways and would fling both. In the air it passes over others;
+    // blows still find it, and it touches down solid again.
+    void Airborne(bool inAir)
+    {
+        var co = body?.co;
+        if (co != null) co.IsTrigger = inAir;
     }
 
     public override void Activity()
@@ -130,11 +140,8 @@ public class DashUnitAi : UnitAi
         else b.stat.Speed = AcceltionSpeedMax;
         if (JumpPossible || AlwaysJumps)
         {
-            if (b.stat.Speed >= JumpTrggierSpeed && !dasherJump)
-            {
-                DasherJump();
-                dasherJump = true;
-            }
+            // The leap marks itself under way and clears the mark when it lands (at once, from its own mark).
+            if (b.stat.Speed >= JumpTrggierSpeed && !dasherJump) DasherJump();
         }
         else if (Charges && b.stat.Speed >= charger.ChargingTiggerSpeed)
         {
@@ -169,6 +176,7 @@ public class DashUnitAi : UnitAi
     {
         dasherJump = true;
         TargetPos = body!.GetTargetPos();
+        Airborne(true);
         JumpC = StartCoroutine(Parabola());
     }
 
@@ -192,10 +200,12 @@ public class DashUnitAi : UnitAi
             var to = TargetPos - Transform.Position;
             var d = to.Length();
             if (d < 1e-4f) break;
-            var look = Vec.LookRotation(to / d);
             var r = MathF.Min(d / d0, 1f);
             var pitch = Math.Clamp(-25f * r, -42f, 42f);
-            Transform.Rotation = look * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathf.Deg2Rad);
+            // Straight above its mark the unit keeps its heading and only drops.
+            if (to.X * to.X + to.Z * to.Z > 1e-8f)
+                Transform.Rotation = Vec.LookRotation(to / d) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Mathf.Deg2Rad);
+            else Transform.Rotation = Vec.Euler(0f, Transform.EulerAngles.Y, 0f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
             if (d < LandingDistance) flying = false;
             var step = MathF.Min(Time.deltaTime * 5f * JumpSpeed, d);
             Transform.Position += Transform.Forward * step;
@@ -213,6 +223,7 @@ public class DashUnitAi : UnitAi
         Transform.Rotation = Vec.Euler(0f, Transform.EulerAngles.Y, 0f);
         dasherJump = false;
         JumpC = null;
+        Airborne(false);
         WhileFlying();
         b.BodyTargetNull();
         State = UnitState.State.None;

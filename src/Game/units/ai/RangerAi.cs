@@ -124,9 +124,9 @@ public sealed class RangerAi : UnitAi
         if (turret == null) return;
         var t = turret.Transform;
         turretUser.TurretLook = body!.GetTargetPos() - t.Position;
-        if (turretUser.TurretLook.LengthSquared() < 1e-10f) return;
-        var q = Vec.LookRotation(turretUser.TurretLook);
-        q = Quaternion.Normalize(new Quaternion(0f, q.Y, 0f, q.W));
+        var flat = new Vector3(turretUser.TurretLook.X, 0f, turretUser.TurretLook.Z);
+        if (flat.LengthSquared() < 1e-10f) return;
+        var q = Vec.LookRotation(flat);
         t.Rotation = Quaternion.Slerp(t.Rotation, q, Time.fixedDeltaTime * turretUser.RotationSpeed);
     }
 

@@ -20,6 +20,7 @@ public abstract class UnitAi : Component
     protected override void Update()
     {
         if (body == null || body.BattleReady) return;
+        KeepFinite();
         if (body.stat.Hp > 0f)
         {
             dir = Transform.Forward;
@@ -32,8 +33,37 @@ public abstract class UnitAi : Component
 
     protected override void FixedUpdate()
     {
-        if (body == null || body.BattleReady || body.stat.Hp <= 0f) return;
+        if (body == null || body.BattleReady) return;
+        KeepFinite();
+        if (body.stat.Hp <= 0f) return;
         Activity();
+    }
+
+    Vector3 _goodPosition;
+    Quaternion _goodRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// A crowd of bodies locked upright can, rarely, be solved into non-numbers by the physics; such a unit is put
+    /// back where it last stood, at rest, instead of vanishing and poisoning everything it touches.
+    /// </summary>
+    void KeepFinite()
+    {
+        var t = Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        var v = body!.rigid?.Velocity ?? Vector3.Zero;
+        if (float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W + v.X + v.Y + v.Z))
+        {
+            _goodPosition = p;
+            _goodRotation = q;
+            return;
+        }
+        t.SetPositionAndRotation(_goodPosition, _goodRotation);
+        if (body.rigid != null)
+        {
+            body.rigid.Velocity = Vector3.Zero;
+            body.rigid.AngularVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>One physics step of the state machine.</summary>
@@ -49,7 +79,10 @@ public abstract class UnitAi : Component
     protected void Walk(float factor = WalkFactor)
     {
         var rb = body!.rigid;
-        if (rb != null) rb.Velocity = dir * Time.fixedDeltaTime * body.stat.Speed * factor;
+        if (rb == null) return;
+        // A body that lay still (recovering on the ground) falls asleep, and a set velocity alone does not wake it.
+        if (rb.IsSleeping()) rb.WakeUp();
+        rb.Velocity = dir * Time.fixedDeltaTime * body.stat.Speed * factor;
     }
 
     protected void Turn() => body!.Rotation(body.GetTargetPos());
