@@ -429,6 +429,7 @@ public sealed partial class UIManager : Component, IProgressPanels
         BoxButton.GetComponent<Image>()!.Color = tint;
         BoxSprite.Color = tint;
         BoxCount.GameObject.SetActive(n > 0);
+        MenuFind.Obj(BoxButton.Transform, "CountBg").SetActive(n > 0);
         BoxButton.Interactable = n > 0;
     }
 

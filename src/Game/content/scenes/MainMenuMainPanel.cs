@@ -60,11 +60,14 @@ public static partial class MainMenuSceneBuilder
         At(box, 1, 1, -24, -820, 176, 172, 1, 1);
         box.Transform.Find("Icon")!.GameObject.Name = "Sprite";
         SetIcon(box, ChestSpriteName(1), "Sprite");
-        var count = Label("Count", box.Transform, "0", 36f);
-        var countBg = Box("CountBg", count.Transform, Palette.Berry, 26f);
-        countBg.Transform.SetAsFirstSibling();
-        countBg.RectTransform.Stretch(-6, -6, -2, -2);
-        At(count, 1, 1, 4, 4, 60, 52, 1, 1);
+        // The chest button's colour is its picture, so the grey tint of an empty chest count shows on it.
+        var boxImg = box.GetComponent<Image>()!;
+        boxImg.Sprite = SpriteLibrary.Get(Icons.ButtonName("Yellow"));
+        boxImg.OutlineWidth = 0f;
+        var countBg = Box("CountBg", box.Transform, Palette.Berry, 28f);
+        At(countBg, 1, 1, 8, 8, 64, 56, 1, 1);
+        var count = Label("Count", box.Transform, "0", 38f);
+        At(count, 1, 1, 8, 8, 64, 56, 1, 1);
         box.OnRefused.AddListener(() => Ui.InvenctoryWarning("No chests yet: win stages to earn them"));
 
         BuildBattlePanel(main);

@@ -369,7 +369,7 @@ public static partial class MainMenuSceneBuilder
     /// <summary>The odds box of a chest (two halves) or the contents box of a bundle ("Class").</summary>
     static void HelpBox(Transform parent, bool bundle)
     {
-        var box = Box("HelpBox", parent, new Color(0.06f, 0.08f, 0.12f, 0.97f), 30f, raycast: true);
+        var box = Box("HelpBox", parent, new Color(0.06f, 0.08f, 0.12f, 1f), 30f, raycast: true);
         box.OutlineWidth = 4f;
         box.OutlineColor = Palette.Gold;
         box.RectTransform.Stretch(10, 10, 10, 10);
@@ -479,7 +479,8 @@ public static partial class MainMenuSceneBuilder
         var tiket = Box("Tiket", slot.Transform, Palette.Night, 20f);
         At(tiket, 1, 1, -258, -16, 60, 44, 1, 1);
         Label("TiketCount", tiket.Transform, "", 28f, Palette.Gold).RectTransform.Stretch();
-        var button = Btn("Button", slot.Transform, "", Palette.LeafDark, null);
+        var button = Btn("Button", slot.Transform, "", Color.White, null);
+        button.GetComponent<Image>()!.Sprite = SpriteLibrary.Get(Icons.ButtonName("Green"));
         button.DisabledTint = Color.White;
         At(button, 1, 0.5f, -20, 0, 220, 120, 1, 0.5f);
         var gem = Pic("Image", button.Transform, Icons.GemName);
