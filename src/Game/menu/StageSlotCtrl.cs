@@ -50,6 +50,9 @@ public sealed class StageSlotCtrl : Component
             if (At(3) < gm.UnitSpawnRankSprites.Count) SpriteOf(ClearRewardType.SpawnRank).Sprite = gm.UnitSpawnRankSprites[At(3)];
         }
         Show(ClearRewardType.Unit, HasUnitReward(stageData));
+        // The unit icon shows the unit the stage pays.
+        if (HasUnitReward(stageData) && gm.GetUnit_UsingId(stageData.UnitReward)?.UnitSprite is { } face)
+            RewardObjects[(int)ClearRewardType.Unit].GetComponent<Image>()!.Sprite = face;
     }
 
     public static bool HasUnitReward(StageData s) => !string.IsNullOrEmpty(s.UnitReward) && s.UnitReward.Length > 2;

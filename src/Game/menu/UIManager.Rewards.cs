@@ -12,10 +12,11 @@ public sealed partial class UIManager
 
     public void ReciveQuestReward(QuestData targetData)
     {
+        var paid = gm.GetQuestReward(targetData); // read first: finishing a pass through the list raises later rewards
         gm.QuestRewardComplited(targetData);
         QuestPanelUpdate();
         QuestRewardSound();
-        InvenctoryWarning("+" + GameManager.FormatAmount(gm.GetQuestReward(targetData)) + " gold");
+        InvenctoryWarning("+" + GameManager.FormatAmount(paid) + " gold");
         TutorialQuestHook();
     }
 

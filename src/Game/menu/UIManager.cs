@@ -21,8 +21,11 @@ public sealed partial class UIManager : Component, IProgressPanels
 
     public const string CanvasPath = "CanvasCom/Canvas";
 
-    /// <summary>The developer's information page opened from the settings panel.</summary>
-    public static string MoreInfoUrl = "https://github.com/menagerie-game/menagerie";
+    /// <summary>
+    /// The developer's information page opened from the settings panel. The game has none yet; while it is empty the
+    /// settings panel does not offer the button.
+    /// </summary>
+    public static string MoreInfoUrl = "";
 
     public GameManager gm = null!;
     public List<GameObject> ActivePanelList = new();
@@ -451,6 +454,7 @@ public sealed partial class UIManager : Component, IProgressPanels
         SoundOffCheckMask.SetActive(info.BGMMute);
         SfxOnCheckMask.SetActive(!info.SFXMute);
         SfxOffCheckMask.SetActive(info.SFXMute);
+        MenuFind.Obj(SettingPanel.Transform, "Contents/MoreInfoButton").SetActive(MoreInfoUrl.Length > 0);
     }
 
     public void MusicButton()
@@ -478,7 +482,7 @@ public sealed partial class UIManager : Component, IProgressPanels
     public void MoreInfo()
     {
         NormalButtonSound();
-        if (!Application.OpenURL(MoreInfoUrl)) InvenctoryWarning("No browser could open the page");
+        if (MoreInfoUrl.Length == 0 || !Application.OpenURL(MoreInfoUrl)) InvenctoryWarning("No browser could open the page");
     }
 
     // ---- sound cues ----

@@ -10,6 +10,7 @@ namespace Menagerie.Tests.Menu;
 public sealed class MenuFixture : IDisposable
 {
     public readonly GameHost Host = new(540, 960);
+    public readonly RecordingAudioOutput Sounds;
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "menagerie-menu-" + Guid.NewGuid().ToString("N"));
 
     public MenuFixture()
@@ -21,6 +22,7 @@ public sealed class MenuFixture : IDisposable
             PlayerPrefs.Reload();
             Log.ToConsole = false;
             Log.Clear();
+            Sounds = new RecordingAudioOutput(AudioMixer.Current, 8000, 1);
             GameScenes.RegisterAll(Host.Scenes);
             Host.Scenes.LoadScene(GameManager.StartSceneName);
             Assert.True(Host.RunUntil(() => Host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 20f), "the game never reached the menu");
@@ -31,6 +33,19 @@ public sealed class MenuFixture : IDisposable
             Dispose();
             throw;
         }
+    }
+
+    int _heard;
+
+    /// <summary>Names of the clips the menu's effect source has started since the last call.</summary>
+    public List<string> TakeMenuSounds()
+    {
+        Host.Tick(1 / 60f); // the mixer starts what was asked for during the last frame
+        var main = SoundManager.instance!.Main_SFX_Source;
+        var all = Sounds.Played;
+        var list = all.Skip(_heard).Where(e => e.Source == main).Select(e => e.ClipName).ToList();
+        _heard = all.Count;
+        return list;
     }
 
     public GameManager Gm => GameManager.instance!;
@@ -72,6 +87,7 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Input.SetPointer(Vector2.Zero, false);
+        Sounds?.Dispose();
         Host.Dispose();
         GameManager.instance = null;
         Log.ToConsole = true;

@@ -274,4 +274,25 @@ public class MenuPanelTests : IDisposable
         Assert.Equal(ShopBundleData.Epic.Price - 1, _f.Info.Dia);
         Assert.Equal(before[2], _f.Info.BoxCounts[2]);
     }
+
+    [Fact]
+    public void Each_kind_of_action_plays_its_own_menu_cue()
+    {
+        var sm = SoundManager.instance!;
+        _f.TakeMenuSounds();
+        _f.Info.Gold = 10_000;
+        _f.Click("MainPanel/LeftButtonGrid/UpgradeButton");
+        Assert.Equal(new[] { sm.ButtonClickClip!.Name }, _f.TakeMenuSounds());
+        _f.Click(StatSlot0 + "/UpgradeButton");
+        Assert.Equal(new[] { sm.UpgradeClip!.Name }, _f.TakeMenuSounds());
+        _f.Info.Gold = 0;
+        _f.Ui.UpgradeSlotsUpdate(true);
+        _f.Click(StatSlot0 + "/UpgradeButton"); // refused: a different, short cue and the banner
+        Assert.Equal(new[] { sm.CloseButtonClip!.Name }, _f.TakeMenuSounds());
+        _f.Ui.CloseUpgradePanel();
+        _f.TakeMenuSounds();
+        _f.Info.Dia = ShopBundleData.Normal.Price;
+        _f.Ui.BundlePurchase(ShopBundleData.Normal);
+        Assert.Equal(new[] { sm.GemUsingClip!.Name }, _f.TakeMenuSounds());
+    }
 }

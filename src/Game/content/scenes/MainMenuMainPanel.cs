@@ -196,8 +196,7 @@ public static partial class MainMenuSceneBuilder
     {
         if (!spriteChild)
         {
-            var p = Pic(name, parent, sprite);
-            if (name == "Unit") p.Color = Palette.Cream;
+            Pic(name, parent, sprite);
             return;
         }
         var holder = GameObject.CreateUi(name, parent);
