@@ -100,6 +100,72 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
         Assert.Equal(looks.Count, looks.Distinct().Count());
     }
 
+    static float Saturation(float r, float g, float b)
+    {
+        var max = MathF.Max(r, MathF.Max(g, b));
+        return max <= 0f ? 0f : (max - MathF.Min(r, MathF.Min(g, b))) / max;
+    }
+
+    [Fact]
+    public void No_part_floats_free_of_the_part_it_hangs_from()
+    {
+        var faults = new List<string>();
+        foreach (var r in UnitModels.Recipes)
+        {
+            var go = UnitModels.Build(r.Template);
+            var model = go.GetComponent<ModelInfo>()!;
+            (Vector3 min, Vector3 max)? BoxOf(Transform t)
+            {
+                var mesh = t.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+                if (mesh == null) return null;
+                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+                for (var i = 0; i < 8; i++)
+                {
+                    var c = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                    var w = t.TransformPoint(c);
+                    min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+                }
+                return (min, max);
+            }
+            static bool Apart((Vector3 min, Vector3 max) a, (Vector3 min, Vector3 max) b)
+            {
+                const float touch = 0.01f;
+                return a.min.X > b.max.X + touch || b.min.X > a.max.X + touch || a.min.Y > b.max.Y + touch || b.min.Y > a.max.Y + touch
+                    || a.min.Z > b.max.Z + touch || b.min.Z > a.max.Z + touch;
+            }
+            var boxes = model.Parts.Values.Select(t => (t, box: BoxOf(t))).Where(x => x.box != null).ToList();
+            foreach (var (name, part) in model.Parts)
+            {
+                if (part.Parent is not { } parent || BoxOf(part) is not { } a || BoxOf(parent) is not { } b) continue;
+                // Held things (a pistol out in both hands) may touch another part instead of the one they hang from.
+                if (Apart(a, b) && boxes.All(x => x.t == part || Apart(a, x.box!.Value)))
+                    faults.Add($"{r.DisplayName}: {name} touches neither {parent.GameObject.Name} nor any other part");
+            }
+            go.Destroy();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Glowing_parts_keep_their_colour_instead_of_washing_out_to_white()
+    {
+        var faults = new List<string>();
+        foreach (var r in UnitModels.Recipes)
+            foreach (var p in UnitModels.Plan(r.Template).Model.Parts)
+            {
+                if (p.Emission <= 0f && !p.Unlit) continue;
+                var c = p.Color;
+                var sat = Saturation(c.R, c.G, c.B);
+                // Pale glows (a white deer's frost) are meant pale.
+                if (sat < 0.3f) continue;
+                // The renderer shows an unlit part at colour × (1 + emission), a lit one at about colour × (1.2 + emission) in the sun.
+                var k = p.Unlit ? 1f + p.Emission : 1.2f + p.Emission;
+                var shown = Saturation(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k));
+                if (shown < sat * 0.6f) faults.Add($"{r.DisplayName} {p.Name}: {c} × {k:0.0} shows at saturation {shown:0.00} (was {sat:0.00})");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Templates))]
     public void A_template_carries_the_parts_collider_and_points_the_battle_needs(string template)
