@@ -64,7 +64,7 @@ public class AppRunTests : IDisposable
     [Fact]
     public void AHeadlessScriptThatFindsTheMenuEndsCleanly()
     {
-        var script = Script(PassConsent + "wait-until-scene MainMenu 20\nexpect-text Canvas/Title Menagerie\nexpect-text Canvas/CurrencyBar/GoldPanel/Text 0\n");
+        var script = Script(PassConsent + "wait-until-scene MainMenu 20\nexpect-text CanvasCom/Canvas/MainPanel/Title Menagerie\nexpect-text CanvasCom/Canvas/MainPanel/CurrencyGrid/Gold/Text 0\n");
         Assert.Equal(0, Program.Main(["--headless", "--data-dir", _dir, "--script", script]));
     }
 
@@ -107,10 +107,10 @@ public class AppRunTests : IDisposable
         AssertFirstStart();
         var pic = Picture.Load(shot);
         Assert.True(pic.DistinctColours() > 20, "the menu should not be blank");
-        // The gold title sits at 70 % of the height, on the dark background.
-        var goldish = pic.Region(0, (int)(pic.Height * 0.27f), pic.Width - 1, (int)(pic.Height * 0.33f)).Count(c => Picture.Near(c, Palette.Gold, 30));
+        // The gold title sits in the upper fifth of the screen; the meadow fills the bottom corner.
+        var goldish = pic.Region(0, (int)(pic.Height * 0.11f), pic.Width - 1, (int)(pic.Height * 0.19f)).Count(c => Picture.Near(c, Palette.Gold, 30));
         Assert.True(goldish > 500, $"expected the gold title text, found {goldish} gold pixels");
-        Assert.True(Picture.Near(pic.At(pic.Width / 2, pic.Height - 20), Palette.Night, 8), "expected the dark menu background");
+        Assert.True(Picture.Near(pic.At(8, pic.Height - 8), MainMenuSceneBuilder.GroundColor, 8), "expected the meadow at the bottom of the menu");
     }
 
     [Fact]
