@@ -100,6 +100,32 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
         Assert.Equal(looks.Count, looks.Distinct().Count());
     }
 
+    static float Saturation(float r, float g, float b)
+    {
+        var max = MathF.Max(r, MathF.Max(g, b));
+        return max <= 0f ? 0f : (max - MathF.Min(r, MathF.Min(g, b))) / max;
+    }
+
+    [Fact]
+    public void Glowing_parts_keep_their_colour_instead_of_washing_out_to_white()
+    {
+        var faults = new List<string>();
+        foreach (var r in UnitModels.Recipes)
+            foreach (var p in UnitModels.Plan(r.Template).Model.Parts)
+            {
+                if (p.Emission <= 0f && !p.Unlit) continue;
+                var c = p.Color;
+                var sat = Saturation(c.R, c.G, c.B);
+                // Pale glows (a white deer's frost) are meant pale.
+                if (sat < 0.3f) continue;
+                // The renderer shows an unlit part at colour × (1 + emission), a lit one at about colour × (1.2 + emission) in the sun.
+                var k = p.Unlit ? 1f + p.Emission : 1.2f + p.Emission;
+                var shown = Saturation(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k));
+                if (shown < sat * 0.6f) faults.Add($"{r.DisplayName} {p.Name}: {c} × {k:0.0} shows at saturation {shown:0.00} (was {sat:0.00})");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Templates))]
     public void A_template_carries_the_parts_collider_and_points_the_battle_needs(string template)

@@ -60,11 +60,14 @@ public sealed class GalleryController : Component
         public List<GalleryStand> Stands = new();
     }
 
-    /// <summary>How far the camera looks down; rows are spaced for it so a row never hides the labels behind it.</summary>
-    internal const float Pitch = 38f;
+    /// <summary>
+    /// How far the camera looks down: steeply over a whole group (rows are spaced for it, so a row never hides the
+    /// names behind it), lower in a close view, where the models show their faces.
+    /// </summary>
+    internal const float OverviewPitch = 55f, ClosePitch = 32f;
 
-    /// <summary>Widest row of the overview, in world units.</summary>
-    const float MaxRowWidth = 14f;
+    /// <summary>Widest row an overview may use, in world units; each group takes the width that shows it largest.</summary>
+    const float MaxRowWidth = 24f;
 
     readonly List<Group> _groups = new();
     Camera _cam = null!;
@@ -100,7 +103,7 @@ public sealed class GalleryController : Component
             // Groups stand far apart so that no view shows a neighbour.
             group.Root.Transform.Position = new Vector3(g * 80f, 0, 0);
             var recipes = UnitModels.Recipes.Where(r => r.Race == race).OrderBy(LocalIndex).ToList();
-            Layout(group, recipes, labels.Transform);
+            Layout(group, recipes, labels.Transform, BestRowWidth(group, recipes));
             _groups.Add(group);
         }
 
@@ -137,8 +140,10 @@ public sealed class GalleryController : Component
     /// front of the last that its tallest model stays below the labels of the row behind. Close views take a few
     /// neighbours at a time, as many as fill a portrait screen's width.
     /// </summary>
-    void Layout(Group group, List<ModelRecipe> recipes, Transform labels)
+    (Vector3 min, Vector3 max) Layout(Group group, List<ModelRecipe> recipes, Transform? labels, float maxRowWidth)
     {
+        // Without labels it only works out the box the rows fill (to choose the row width).
+        var build = labels != null;
         const float gap = 0.7f, labelLane = 1.5f;
         var rows = new List<List<ModelRecipe>>();
         var current = new List<ModelRecipe>();
@@ -146,13 +151,13 @@ public sealed class GalleryController : Component
         foreach (var r in recipes)
         {
             var w = SlotOf(r) + gap;
-            if (current.Count > 0 && width + w > MaxRowWidth) { rows.Add(current); current = new(); width = 0; }
+            if (current.Count > 0 && width + w > maxRowWidth) { rows.Add(current); current = new(); width = 0; }
             current.Add(r);
             width += w;
         }
         if (current.Count > 0) rows.Add(current);
 
-        var sin = MathF.Sin(Pitch * MathF.PI / 180f); var cos = MathF.Cos(Pitch * MathF.PI / 180f);
+        var sin = MathF.Sin(OverviewPitch * MathF.PI / 180f); var cos = MathF.Cos(OverviewPitch * MathF.PI / 180f);
         var z = 0f;
         var all = (min: new Vector3(float.MaxValue), max: new Vector3(float.MinValue));
         var closeViews = new List<View>();
@@ -165,44 +170,74 @@ public sealed class GalleryController : Component
             var rowWidth = slots.Sum();
             var x = -rowWidth / 2f;
             var zc = z + depth / 2f;
+            var height = row.Max(r => UnitModels.Plan(r.Template).BoundsMax.Y);
+            // The models at the ends may reach past their tables as they turn.
+            var overhang = MathF.Max(0f, row.Max(r => GalleryStand.ReachOf(UnitModels.Plan(r.Template)) - (SlotOf(r) + gap) / 2f));
+            var min = origin + new Vector3(-rowWidth / 2f - overhang, 0, z);
+            var max = origin + new Vector3(rowWidth / 2f + overhang, height, z + depth + labelLane);
+            all = (Vector3.Min(all.min, min), Vector3.Max(all.max, max));
             var stands = new List<GalleryStand>();
-            for (var i = 0; i < row.Count; i++)
+            for (var i = 0; i < row.Count && build; i++)
             {
                 // The camera looks from +Z, so the screen's left is world +X: lay the row out from +X down.
                 var centre = new Vector3(-(x + slots[i] / 2f), 0, zc);
                 x += slots[i];
-                stands.Add(GalleryStand.Create(row[i], group.Root.Transform, centre, slots[i] - gap * 0.5f, labels));
+                stands.Add(GalleryStand.Create(row[i], group.Root.Transform, centre, slots[i] - gap * 0.5f, labels!));
             }
             group.Stands.AddRange(stands);
-            var height = stands.Max(s => s.Plan.BoundsMax.Y);
-            var min = origin + new Vector3(-rowWidth / 2f, 0, z);
-            var max = origin + new Vector3(rowWidth / 2f, height, z + depth + labelLane);
-            all = (Vector3.Min(all.min, min), Vector3.Max(all.max, max));
 
-            // Close views: runs of neighbours no wider than a portrait screen shows well.
-            var viewWidth = MathF.Max(5.5f, MathF.Min(MaxRowWidth, 11f * Aspect()));
+            // Close views: runs of neighbours no wider than a portrait screen shows well, as even as they come.
+            var viewWidth = MathF.Max(5.5f, MathF.Min(maxRowWidth, 11f * Aspect()));
+            viewWidth = MathF.Max(slots.Max(), rowWidth / MathF.Ceiling(rowWidth / viewWidth - 0.01f)) + 0.01f;
             var first = 0;
-            while (first < row.Count)
+            while (first < stands.Count)
             {
                 var last = first;
                 var w = slots[first];
                 while (last + 1 < row.Count && w + slots[last + 1] <= viewWidth) w += slots[++last];
                 var chunk = stands.GetRange(first, last - first + 1);
-                var left = origin.X + chunk.Max(s => s.Transform.LocalPosition.X) + slots[first] / 2f;
-                var right = origin.X + chunk.Min(s => s.Transform.LocalPosition.X) - slots[last] / 2f;
+                // Tusks and tails reach past the table as it turns; the view keeps them in.
+                var left = origin.X + chunk.Max(s => s.Transform.LocalPosition.X + MathF.Max(s.Reach, (SlotOf(s.Plan.Recipe) + gap) / 2f));
+                var right = origin.X + chunk.Min(s => s.Transform.LocalPosition.X - MathF.Max(s.Reach, (SlotOf(s.Plan.Recipe) + gap) / 2f));
                 var h = chunk.Max(s => s.Plan.BoundsMax.Y);
-                closeViews.Add(new View(new Vector3(right, 0, origin.Z + z), new Vector3(left, h, origin.Z + z + depth + labelLane), chunk));
+                var back = MathF.Min(z, zc - chunk.Max(s => s.Reach));
+                closeViews.Add(new View(new Vector3(right, 0, origin.Z + back), new Vector3(left, h, origin.Z + z + depth + labelLane), chunk));
                 first = last + 1;
             }
 
-            // The next row's tallest model, seen from above at the pitch, must end below this row's labels.
-            var nextHeight = k + 1 < rows.Count ? rows[k + 1].Max(r => UnitModels.Plan(r.Template).BoundsMax.Y) : 0f;
-            var nextDepth = k + 1 < rows.Count ? rows[k + 1].Max(SlotOf) : 0f;
-            var clearance = MathF.Max(gap, nextHeight * cos / sin - nextDepth * 0.15f);
+            // The next row's models, seen from above at the pitch, must end below this row's labels wherever the
+            // turntable carries their tops: a top at the back of its reach rises furthest up the screen.
+            var clearance = gap;
+            if (k + 1 < rows.Count)
+            {
+                var nextDepth = rows[k + 1].Max(SlotOf);
+                foreach (var r in rows[k + 1])
+                {
+                    var plan = UnitModels.Plan(r.Template);
+                    clearance = MathF.Max(clearance, plan.BoundsMax.Y * cos / sin + GalleryStand.ReachOf(plan) - nextDepth / 2f + 0.2f);
+                }
+            }
             z += depth + labelLane + clearance;
         }
-        group.Views.Add(new View(all.min, all.max, group.Stands));
-        group.Views.AddRange(closeViews);
+        if (build)
+        {
+            group.Views.Add(new View(all.min, all.max, group.Stands));
+            group.Views.AddRange(closeViews);
+        }
+        return all;
+    }
+
+    /// <summary>The row width that shows a group's overview largest on this screen.</summary>
+    float BestRowWidth(Group group, List<ModelRecipe> recipes)
+    {
+        var best = MaxRowWidth; var bestSize = float.MaxValue;
+        for (var w = 8f; w <= MaxRowWidth; w += 1f)
+        {
+            var (min, max) = Layout(group, recipes, null, w);
+            var size = Fit(new View(min, max, []), OverviewPitch).halfHeight;
+            if (size < bestSize - 1e-3f) { best = w; bestSize = size; }
+        }
+        return best;
     }
 
     static float Aspect() => Screen.Height == 0 ? 0.5625f : (float)Screen.Width / Screen.Height;
@@ -225,15 +260,23 @@ public sealed class GalleryController : Component
             _tabs[i].Color = i == _group ? Palette.Gold * 0.85f : Palette.PanelLight;
         }
         _title.Content = _view == 0 ? $"{g.Title} — {g.Stands.Count}" : $"{g.Title} — {_view} of {g.Views.Count - 1}";
-        Frame(g.Views[_view]);
+        Frame(g.Views[_view], _view == 0 ? OverviewPitch : ClosePitch);
     }
 
     void StepView(int step) => Show(_group, _view + step);
 
     /// <summary>An orthographic view from the front, looking down, sized so the box fits below the tab bar.</summary>
-    void Frame(View box)
+    void Frame(View box, float pitch)
     {
-        var rot = Vec.Euler(Pitch, 180f, 0f);
+        var (halfH, rot, centre) = Fit(box, pitch);
+        _cam.OrthographicSize = halfH;
+        _cam.Transform.SetPositionAndRotation(centre - Vector3.Transform(Vec.Forward, rot) * 120f, rot);
+    }
+
+    /// <summary>The half height an orthographic camera at the pitch needs to show the box, and where it looks.</summary>
+    static (float halfHeight, Quaternion rotation, Vector3 centre) Fit(View box, float pitch)
+    {
+        var rot = Vec.Euler(pitch, 180f, 0f);
         var centre = (box.Min + box.Max) / 2f;
         // Project the box's corners onto the view plane to find the size it needs.
         var right = Vector3.Transform(Vec.Right, rot); var up = Vector3.Transform(Vec.Up, rot);
@@ -247,9 +290,8 @@ public sealed class GalleryController : Component
         // The top eighth of the screen is the tab bar; the bottom tenth holds the arrows.
         const float usable = 0.74f;
         var halfH = MathF.Max((maxY - minY) / 2f / usable, (maxX - minX) / 2f / Aspect() * 1.04f);
-        _cam.OrthographicSize = halfH;
         var shift = up * ((minY + maxY) / 2f + halfH * 0.02f) + right * ((minX + maxX) / 2f);
-        _cam.Transform.SetPositionAndRotation(centre + shift - Vector3.Transform(Vec.Forward, rot) * 120f, rot);
+        return (halfH, rot, centre + shift);
     }
 
     protected override void Update()
@@ -288,6 +330,13 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
     int _state;
     float _stateTime, _eventTime;
 
+    /// <summary>How far the model reaches from the table's axis as it turns.</summary>
+    public float Reach { get; private set; }
+
+    public static float ReachOf(ModelPlan plan)
+        => MathF.Sqrt(MathF.Max(plan.BoundsMin.X * plan.BoundsMin.X, plan.BoundsMax.X * plan.BoundsMax.X)
+            + MathF.Max(plan.BoundsMin.Z * plan.BoundsMin.Z, plan.BoundsMax.Z * plan.BoundsMax.Z));
+
     /// <summary>Degrees per second of the turntable.</summary>
     public const float TurnSpeed = 24f;
 
@@ -314,6 +363,7 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
 
         var stand = standGo.AddComponent<GalleryStand>();
         stand.Plan = plan;
+        stand.Reach = ReachOf(plan);
         stand.Model = model;
         stand._table = table.Transform;
         stand.Animator = model.GetComponentInChildren<Animator>()!;
@@ -394,10 +444,10 @@ public sealed class GalleryStand : Component, IAnimationEventReceiver
         // The plate is as wide as the stand looks on screen, so neighbours' names never run into each other.
         var edge = cam.WorldToScreenPoint(Transform.TransformPoint(_labelPoint + new Vector3(_slot * 0.5f, 0, 0)));
         var e = canvas.ScreenToCanvas(new Vector2(edge.X, edge.Y));
-        var width = Math.Clamp(MathF.Abs(e.X - p.X) * 2f * 0.94f, 60f, 340f);
+        var width = Math.Clamp(MathF.Abs(e.X - p.X) * 2f * 0.94f, 30f, 340f);
         var lines = Label.Content.Count(ch => ch == '\n') + 1;
         var rt = Plate.RectTransform;
-        var line = Math.Clamp(width * 0.16f, 15f, 32f);
+        var line = Math.Clamp(width * 0.16f, 12f, 32f);
         rt.SizeDelta = new Vector2(width, line * lines + 8f);
         rt.AnchoredPosition = new Vector2(p.X, p.Y - 6f);
         Label.FontSize = line * 0.92f;
