@@ -107,6 +107,46 @@ public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFi
     }
 
     [Fact]
+    public void No_part_floats_free_of_the_part_it_hangs_from()
+    {
+        var faults = new List<string>();
+        foreach (var r in UnitModels.Recipes)
+        {
+            var go = UnitModels.Build(r.Template);
+            var model = go.GetComponent<ModelInfo>()!;
+            (Vector3 min, Vector3 max)? BoxOf(Transform t)
+            {
+                var mesh = t.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+                if (mesh == null) return null;
+                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+                for (var i = 0; i < 8; i++)
+                {
+                    var c = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                    var w = t.TransformPoint(c);
+                    min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+                }
+                return (min, max);
+            }
+            static bool Apart((Vector3 min, Vector3 max) a, (Vector3 min, Vector3 max) b)
+            {
+                const float touch = 0.01f;
+                return a.min.X > b.max.X + touch || b.min.X > a.max.X + touch || a.min.Y > b.max.Y + touch || b.min.Y > a.max.Y + touch
+                    || a.min.Z > b.max.Z + touch || b.min.Z > a.max.Z + touch;
+            }
+            var boxes = model.Parts.Values.Select(t => (t, box: BoxOf(t))).Where(x => x.box != null).ToList();
+            foreach (var (name, part) in model.Parts)
+            {
+                if (part.Parent is not { } parent || BoxOf(part) is not { } a || BoxOf(parent) is not { } b) continue;
+                // Held things (a pistol out in both hands) may touch another part instead of the one they hang from.
+                if (Apart(a, b) && boxes.All(x => x.t == part || Apart(a, x.box!.Value)))
+                    faults.Add($"{r.DisplayName}: {name} touches neither {parent.GameObject.Name} nor any other part");
+            }
+            go.Destroy();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void Glowing_parts_keep_their_colour_instead_of_washing_out_to_white()
     {
         var faults = new List<string>();
