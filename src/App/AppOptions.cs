@@ -19,6 +19,7 @@ public sealed class AppOptions
     public bool CheckData;
     public string? ExportSounds;
     public bool Dev;
+    public bool ConsentForm;
     public bool Help;
 
     public const string Usage = """
@@ -34,6 +35,7 @@ public sealed class AppOptions
           --check-data         check the shipped data files, print a summary or every problem, and exit
           --export-sounds DIR  write every sound and music clip of the game to DIR as 16-bit WAV files, and exit
           --dev                development mode for this run (online tables, development keys)
+          --consent-form       ask the advertising consent form as in a consent region (until it is answered)
           --help               this text
         """;
 
@@ -83,6 +85,7 @@ public sealed class AppOptions
                 case "--check-data": o.CheckData = true; break;
                 case "--export-sounds": o.ExportSounds = Value(); break;
                 case "--dev": o.Dev = true; break;
+                case "--consent-form": o.ConsentForm = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

@@ -56,6 +56,7 @@ public static class GameApp
     {
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
         GameManager.DevelopmentModeRequested = o.Dev;
+        ServiceSettings.ForceConsentForm = o.ConsentForm;
         var width = o.Width ?? 540;
         var height = o.Height ?? 960;
         using var host = new GameHost(width, height);

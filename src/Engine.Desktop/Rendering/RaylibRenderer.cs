@@ -57,7 +57,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         _textures = new TextureCache();
         _meshes = new MeshPass();
         _ui = new UiPass(_fonts, _textures);
+        // Hit tests on text links measure with the font the window draws.
+        var fonts = _fonts;
+        _advance = (cp, bold, size) => fonts.Pick(bold).Advance(cp, size);
+        TextMetrics.Advance = _advance;
     }
+
+    readonly Func<int, bool, float, float> _advance;
 
     /// <summary>Milliseconds of the last frame spent drawing the view and showing it (the latter waits for the rasteriser).</summary>
     public (double view, double present) LastTimings { get; private set; }
@@ -272,6 +278,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     {
         if (_disposed) return;
         _disposed = true;
+        if (TextMetrics.Advance == _advance) TextMetrics.Advance = null;
         if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         _view = _scene = default;

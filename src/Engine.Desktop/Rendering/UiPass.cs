@@ -12,7 +12,7 @@ namespace Menagerie.Engine.Desktop.Rendering;
 internal sealed unsafe class UiPass
 {
     /// <summary>DejaVu's ascent plus descent per em: raylib sizes type by that height, the engine by the em.</summary>
-    const float EmToLineHeight = 1.164f;
+    const float EmToLineHeight = TextMetrics.EmToLineHeight;
 
     readonly FontSet _fonts;
     readonly TextureCache _textures;

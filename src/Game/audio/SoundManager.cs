@@ -351,6 +351,24 @@ public sealed partial class SoundManager : Component
             case 8: SniperFireSound(8); break;
             case 9: RoketFireSound(9); break;
             case 10: TankFireSound(10); break;
+            case > 10: HeavyWeaponSound(LocalIndex); break;
+        }
+    }
+
+    /// <summary>
+    /// Our human table goes past level 10 (heavy gunners, rocket troops, missile launchers, tanks): those shots take
+    /// the family of their weapon, so the strongest shooters are not the silent ones. A level with no row plays nothing.
+    /// </summary>
+    void HeavyWeaponSound(int level)
+    {
+        var infos = GameManager.instance?.UnitGameDataList.ElementAtOrDefault((int)GameManager.UnitRace.Human)?.TemplateInfoList;
+        var weapon = infos?.ElementAtOrDefault(level)?.WeaponType;
+        switch (weapon)
+        {
+            case "Bullet" or "Vulcan": RifleFireSound(level); break;
+            case "Laser": SniperFireSound(level); break;
+            case "RoketLauncer" or "Seeker": RoketFireSound(level); break;
+            case "TankBullet": TankFireSound(level); break;
         }
     }
 

@@ -72,6 +72,7 @@ public static class DataCheck
         gm.gs = gs;
         var loader = new DesignerDataLoader(problems);
         loader.LoadAll(gm, gs);
+        ServiceSettings.Read(problems);
         var designerSound = problems.Count == 0;
 
         var tables = new TableFile[TableSchema.All.Count];

@@ -63,7 +63,7 @@ public abstract class SoundManagerFixture : IDisposable
         sm.Animal_GrowlClipList = Tones("animalGrowl", 20);
         sm.Human_AnimalGrolwList = Tones("humanGrowl", 11);
         sm.EpicAnimal_GrowlClipList = Tones("epicGrowl", 8);
-        sm.HumanClipList = Tones("human", 11);
+        sm.HumanClipList = Tones("human", 16);
         sm.Human_ExplosionList = Tones("explosion", 4);
         sm.EpicAnimal_SkillClipList = Tones("skill", 8);
     }

@@ -61,6 +61,42 @@ public class SoundManagerTests : SoundManagerFixture
     public void A_human_shot_sounds_by_its_level(int level, string? family)
     {
         var sm = Make(AllTones);
+        var before = GameManager.instance;
+        GameManager.instance = null; // no table loaded: levels past 10 have no weapon to go by
+        try { AssertShot(sm, level, family); }
+        finally { GameManager.instance = before; }
+    }
+
+    [Theory]
+    [InlineData("Vulcan", "Army_Rifle")]
+    [InlineData("Bullet", "Army_Rifle")]
+    [InlineData("Laser", "Army_Sniper")]
+    [InlineData("RoketLauncer", "Army_Roket")]
+    [InlineData("Seeker", "Army_Roket")]
+    [InlineData("TankBullet", "Army_Tank")]
+    [InlineData("", null)]
+    public void Levels_past_ten_sound_by_their_weapon(string weapon, string? family)
+    {
+        var sm = Make(AllTones);
+        var before = GameManager.instance;
+        var go = new GameObject("GameManager");
+        go.SetActive(false);
+        var gm = go.AddComponent<GameManager>();
+        var humans = new UnitGameData { RaceName = "Human" };
+        for (var i = 0; i < 14; i++) humans.TemplateInfoList.Add(new UnitTemplateInfo { WeaponType = i == 12 ? weapon : "" });
+        gm.UnitGameDataList.Add(new UnitGameData { RaceName = "Animal" });
+        gm.UnitGameDataList.Add(humans);
+        GameManager.instance = gm;
+        try
+        {
+            AssertShot(sm, 14, null); // no row for that level
+            AssertShot(sm, 12, family);
+        }
+        finally { GameManager.instance = before; }
+    }
+
+    void AssertShot(SoundManager sm, int level, string? family)
+    {
         Log.Clear();
         sm.HumanFireSound(level);
         Host.Tick(1 / 60f);

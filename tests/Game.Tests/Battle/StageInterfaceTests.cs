@@ -146,7 +146,7 @@ public sealed class StageInterfaceTests : IDisposable
         _f.Host.Tick(1 / 60f);
         for (var round = 1; round <= 2; round++)
         {
-            _f.Click("Canvas/PlayButton");
+            _f.Click("CanvasCom/Canvas/MainPanel/BattlePanel/BattleButton");
             _f.Host.Tick(1 / 60f);
             Assert.Equal("BattleStage_Forest", _f.Host.Scenes.ActiveSceneName);
             Assert.Equal($"Stage {round}", _f.Ui.BattleButtonStageTitle!.Content);
@@ -165,7 +165,7 @@ public sealed class StageInterfaceTests : IDisposable
         // A stage on another map takes the player to that map's scene.
         var next = Enumerable.Range(0, 200).First(i => _f.Gm.GetStageData(0, i) is { WorldIndex: 1 });
         _f.Info.MainStageData.StageNumber = next;
-        _f.Click("Canvas/PlayButton");
+        _f.Click("CanvasCom/Canvas/MainPanel/BattlePanel/BattleButton");
         _f.Host.Tick(1 / 60f);
         Assert.Equal("BattleStage_Viliage", _f.Host.Scenes.ActiveSceneName);
         Assert.Equal($"Stage {next + 1}", _f.Ui.BattleButtonStageTitle!.Content);

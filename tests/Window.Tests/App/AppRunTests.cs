@@ -23,12 +23,19 @@ public class AppRunTests : IDisposable
     void AssertFirstStart()
     {
         var scenes = LogLines().Where(l => l.StartsWith("Scene loaded: ")).Select(l => l["Scene loaded: ".Length..]).ToArray();
-        Assert.Equal(new[] { "0.StartScene", "1.LoadingScene", "MainMenu" }, scenes);
+        Assert.Equal(new[] { "Privacy", "0.StartScene", "1.LoadingScene", "MainMenu" }, scenes);
         var save = PlayerJson.Read(File.ReadAllText(Path.Combine(_dir, "SaveFolder", "SaveFile.txt")));
         Assert.Equal(3, save.SaveFileVersion);
         Assert.Contains("0_0", save.info.discoveredUnitIndices);
         Assert.Equal(100, save.info.achieveList.Count);
     }
+
+    /// <summary>What a new player does on the consent screen: tick both boxes, then Play.</summary>
+    public const string PassConsent =
+        "wait-until-scene Privacy 10\nwait 0.3\n" +
+        "click MainCanvas/TermsPanel/DetailContent/PrivacyButton\n" +
+        "click MainCanvas/TermsPanel/DetailContent/TermsButton\n" +
+        "click MainCanvas/TermsPanel/PlayButton\n";
 
     string Script(string text)
     {
@@ -41,14 +48,15 @@ public class AppRunTests : IDisposable
     [Fact]
     public void HeadlessRunReachesTheMenuAndWritesTheFirstSave()
     {
-        Assert.Equal(0, Program.Main(["--headless", "--data-dir", _dir, "--frames", "600"]));
+        var script = Script(PassConsent);
+        Assert.Equal(0, Program.Main(["--headless", "--data-dir", _dir, "--frames", "600", "--script", script]));
         AssertFirstStart();
     }
 
     [Fact]
     public void AHeadlessScriptThatExpectsTheWrongSceneExitsWithOneAndSaysWhy()
     {
-        var script = Script("wait-until-scene MainMenu 20\nexpect-scene BattleStage_Forest\n");
+        var script = Script(PassConsent + "wait-until-scene MainMenu 20\nexpect-scene BattleStage_Forest\n");
         Assert.Equal(1, Program.Main(["--headless", "--data-dir", _dir, "--script", script]));
         Assert.Contains(LogLines(), l => l.Contains("expected scene 'BattleStage_Forest', found 'MainMenu'"));
     }
@@ -56,7 +64,7 @@ public class AppRunTests : IDisposable
     [Fact]
     public void AHeadlessScriptThatFindsTheMenuEndsCleanly()
     {
-        var script = Script("wait-until-scene MainMenu 20\nexpect-text Canvas/Title Menagerie\nexpect-text Canvas/CurrencyBar/GoldPanel/Text 0\n");
+        var script = Script(PassConsent + "wait-until-scene MainMenu 20\nexpect-text CanvasCom/Canvas/MainPanel/Title Menagerie\nexpect-text CanvasCom/Canvas/MainPanel/CurrencyGrid/Gold/Text 0\n");
         Assert.Equal(0, Program.Main(["--headless", "--data-dir", _dir, "--script", script]));
     }
 
@@ -94,14 +102,15 @@ public class AppRunTests : IDisposable
     {
         WindowRun.RequireDisplay();
         var shot = Path.Combine(_dir, "menu.png");
-        Assert.Equal(0, Program.Main(["--data-dir", _dir, "--size", "540x960", "--frames", "600", "--screenshot", shot]));
+        var script = Script(PassConsent);
+        Assert.Equal(0, Program.Main(["--data-dir", _dir, "--size", "540x960", "--frames", "600", "--screenshot", shot, "--script", script]));
         AssertFirstStart();
         var pic = Picture.Load(shot);
         Assert.True(pic.DistinctColours() > 20, "the menu should not be blank");
-        // The gold title sits at 70 % of the height, on the dark background.
-        var goldish = pic.Region(0, (int)(pic.Height * 0.27f), pic.Width - 1, (int)(pic.Height * 0.33f)).Count(c => Picture.Near(c, Palette.Gold, 30));
+        // The gold title sits in the upper fifth of the screen; the meadow fills the bottom corner.
+        var goldish = pic.Region(0, (int)(pic.Height * 0.11f), pic.Width - 1, (int)(pic.Height * 0.19f)).Count(c => Picture.Near(c, Palette.Gold, 30));
         Assert.True(goldish > 500, $"expected the gold title text, found {goldish} gold pixels");
-        Assert.True(Picture.Near(pic.At(pic.Width / 2, pic.Height - 20), Palette.Night, 8), "expected the dark menu background");
+        Assert.True(Picture.Near(pic.At(8, pic.Height - 8), MainMenuSceneBuilder.GroundColor, 8), "expected the meadow at the bottom of the menu");
     }
 
     [Fact]
@@ -110,7 +119,7 @@ public class AppRunTests : IDisposable
     {
         WindowRun.RequireDisplay();
         var shot = Path.Combine(_dir, "scripted.png");
-        var script = Script($"wait-until-scene MainMenu 30\nwait 0.5\nscreenshot \"{shot}\"\nwait 0.1\nquit\n");
+        var script = Script(PassConsent + $"wait-until-scene MainMenu 30\nwait 0.5\nscreenshot \"{shot}\"\nwait 0.1\nquit\n");
         Assert.Equal(0, Program.Main(["--data-dir", _dir, "--script", script]));
         Assert.True(Picture.Load(shot).DistinctColours() > 20);
     }

@@ -1,17 +1,17 @@
-namespace Menagerie.Engine.Desktop.Rendering;
+namespace Menagerie.Engine;
 
-/// <summary>One character to draw with its colour and weight.</summary>
-internal readonly record struct StyledGlyph(int Codepoint, Color Color, bool Bold);
+/// <summary>One character to draw with its colour and weight, and the id of the link it belongs to (or null).</summary>
+public readonly record struct StyledGlyph(int Codepoint, Color Color, bool Bold, string? Link = null);
 
 /// <summary>A laid-out line: glyphs [Start, End) and the drawn width in pixels (trailing spaces excluded).</summary>
-internal readonly record struct TextLine(int Start, int End, float Width);
+public readonly record struct TextLine(int Start, int End, float Width);
 
 /// <summary>
 /// Text markup the designers use in labels: &lt;color=#RRGGBB&gt;…&lt;/color&gt; (or a colour name), &lt;b&gt;…&lt;/b&gt;,
-/// and &lt;i&gt;, &lt;u&gt;, &lt;size&gt; and &lt;link&gt; tags, which are dropped while their text stays. Anything else
-/// that looks like a tag is shown as written.
+/// &lt;link="id"&gt;…&lt;/link&gt; (the glyphs carry the id, see <see cref="TextLinks"/>), and &lt;i&gt;, &lt;u&gt;, &lt;size&gt;
+/// tags, which are dropped while their text stays. Anything else that looks like a tag is shown as written.
 /// </summary>
-internal static class RichText
+public static class RichText
 {
     static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -24,6 +24,7 @@ internal static class RichText
     {
         into.Clear();
         var colors = new Stack<Color>();
+        var links = new Stack<string>();
         var boldDepth = 0;
         var i = 0;
         while (i < text.Length)
@@ -41,7 +42,11 @@ internal static class RichText
                     case "b":
                         boldDepth = Math.Max(0, boldDepth + (closing ? -1 : 1));
                         break;
-                    case "i": case "u": case "size": case "link": case "s":
+                    case "link":
+                        if (closing) { if (links.Count > 0) links.Pop(); }
+                        else links.Push(value ?? "");
+                        break;
+                    case "i": case "u": case "size": case "s":
                         break;
                     default:
                         known = false;
@@ -57,7 +62,7 @@ internal static class RichText
             }
             else cp = text[i++];
             if (cp == '\r') continue;
-            into.Add(new StyledGlyph(cp, colors.Count > 0 ? colors.Peek() : baseColor, baseBold || boldDepth > 0));
+            into.Add(new StyledGlyph(cp, colors.Count > 0 ? colors.Peek() : baseColor, baseBold || boldDepth > 0, links.Count > 0 ? links.Peek() : null));
         }
     }
 
@@ -89,7 +94,7 @@ internal static class RichText
 }
 
 /// <summary>Breaks styled text into lines that fit a width, at spaces where it can and inside long words where it must.</summary>
-internal static class TextLayout
+public static class TextLayout
 {
     /// <summary>Line height as a multiple of the font size (DejaVu's ascent plus descent).</summary>
     public const float LineSpacing = 1.17f;
