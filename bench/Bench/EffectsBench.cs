@@ -10,6 +10,7 @@ public static partial class BenchRegistry
     {
         Program.Add("effects", EffectsBench.Run);
         Program.Add("battlefx", BattleEffectsBench.Run);
+        Program.Add("effectspawn", EffectSpawnBench.Run);
     }
 }
 

@@ -189,11 +189,35 @@ public sealed partial class GameObject : EngineObject
         if (changed)
         {
             ActiveChanged?.Invoke(this, now);
-            // Copy: hooks may add components.
-            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+            // Copy: hooks may add components. The copies are rented, since pools show and hide objects all the time.
+            var n = _components.Count;
+            var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(copy);
+            try
+            {
+                for (var i = 0; i < n; i++) RefreshComponentState(copy[i]);
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+            }
             if (!now) GameHost.Current?.Coroutines.StopAllOn(this);
         }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateActive();
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
+        {
+            for (var i = 0; i < count; i++) kids[i].GameObject.PropagateActive();
+        }
+        finally
+        {
+            Array.Clear(kids, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     /// <summary>Raised when the object is shown or hidden in the hierarchy (physics uses it for trigger entries).</summary>

@@ -402,6 +402,83 @@ public class CombatTests : IDisposable
         Assert.NotEqual(UnitState.State.Attack, sniper.state.unitState);
     }
 
+    /// <summary>Shots a shooter starts in the given game time at a game speed, against a still target in range.</summary>
+    int ShotsAt(float timeScale, float seconds)
+    {
+        Fresh();
+        var hunter = Enemy(1, 0, new Vector3(0, 0, 10));
+        var mouse = Player(0, 0, new Vector3(0, 0, 4));
+        Start();
+        mouse.BattleReady = true;
+        mouse.stat.Hp = mouse.stat.DefaultHp = 1e7f;
+        Time.timeScale = timeScale;
+        var shots = 0;
+        var was = hunter.state.unitState;
+        var end = Time.time + seconds;
+        while (Time.time < end)
+        {
+            _f.Host.Tick(1 / 60f);
+            var now = hunter.state.unitState;
+            if (now == UnitState.State.RangerAttack && was != UnitState.State.RangerAttack) shots++;
+            was = now;
+        }
+        Time.timeScale = 1f;
+        return shots;
+    }
+
+    [Fact]
+    public void A_shooter_fires_as_often_at_double_and_triple_game_speed_as_at_normal_speed()
+    {
+        var normal = ShotsAt(1f, 30f);
+        Assert.True(normal >= 10, $"only {normal} shots in 30 s");
+        foreach (var scale in new[] { 2f, 3f })
+        {
+            var fast = ShotsAt(scale, 30f);
+            Assert.True(fast >= normal * 0.85f, $"{fast} shots at speed {scale} against {normal} at speed 1");
+        }
+    }
+
+    sealed class Restarts : Component, IRestartable
+    {
+        public int Count;
+        public void Restart() => Count++;
+    }
+
+    [Fact]
+    public void A_reused_effect_starts_its_parts_again_and_hands_itself_back_only_after_its_latest_start()
+    {
+        Fresh();
+        var go = new GameObject("Fx");
+        var fx = go.AddComponent<EffectCtrl>();
+        fx.DestroyTime = 0.5f;
+        var part = new GameObject("Part", go.Transform).AddComponent<Restarts>();
+        var hidden = new GameObject("Hidden", go.Transform);
+        var hiddenPart = hidden.AddComponent<Restarts>();
+        hidden.SetActive(false);
+        fx.Default();
+        Assert.Equal(1, part.Count);
+        Assert.Equal(0, hiddenPart.Count);
+        _f.Run(0.3f);
+        // Handed back early and started again: the first start's time no longer counts.
+        go.SetActive(false);
+        go.SetActive(true);
+        hidden.SetActive(true);
+        fx.Default();
+        Assert.Equal(2, part.Count);
+        Assert.Equal(1, hiddenPart.Count);
+        _f.Run(0.35f);
+        Assert.NotEqual(Tags.REMOVE, go.Tag);
+        _f.Run(0.25f);
+        Assert.Equal(Tags.REMOVE, go.Tag);
+        // Hidden while running, it stays out of the way until started again.
+        fx.Default();
+        go.SetActive(false);
+        _f.Run(1f);
+        go.SetActive(true);
+        _f.Host.Tick(1 / 60f);
+        Assert.NotEqual(Tags.REMOVE, go.Tag);
+    }
+
     [Fact]
     public void A_bullet_passes_through_flying_and_dead_units_and_hurts_one_opponent_once()
     {

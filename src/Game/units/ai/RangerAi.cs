@@ -68,10 +68,24 @@ public sealed class RangerAi : UnitAi
         return Vector3.Distance(Transform.Position, body!.GetTargetPos()) <= RangerAttackRange;
     }
 
+    /// <summary>
+    /// The ready signal stays up until the firing clip starts. The animator looks once a frame, and at a higher game
+    /// speed a frame runs several physics steps: a signal up for one step only would often be missed, and the shot
+    /// with it.
+    /// </summary>
+    bool _shotOwed;
+
     public override void Activity()
     {
         var b = body!;
         AttackdelayTime += Time.fixedDeltaTime;
+        if (_shotOwed && State != UnitState.State.RangerAttackReady)
+        {
+            // Left aiming before the clip began (target gone, out of range, thrown): the shot is still owed.
+            _shotOwed = false;
+            SetReady(false);
+            AttackdelayTime = MathF.Max(AttackdelayTime, TargetAttackTime);
+        }
         if (turretUser.activated && ValidTarget) TurnTurret();
         switch (State)
         {
@@ -95,10 +109,12 @@ public sealed class RangerAi : UnitAi
                 b.RigidCtrl(AimWeight);
                 if (InRange())
                 {
+                    if (_shotOwed) break;
                     if (AttackdelayTime >= TargetAttackTime)
                     {
                         AttackdelayTime = 0f;
                         TargetAttackTime = GameRandom.Range(0.3f, 1f);
+                        _shotOwed = true;
                         SetReady(true);
                     }
                     else SetReady(false);
@@ -139,6 +155,11 @@ public sealed class RangerAi : UnitAi
     /// <summary>Animation event: the firing clip has begun.</summary>
     public void RangerAttackStart()
     {
+        if (_shotOwed)
+        {
+            _shotOwed = false;
+            SetReady(false);
+        }
         if (Alive) State = UnitState.State.RangerAttack;
     }
 
