@@ -29,6 +29,7 @@ public static partial class BenchRegistry
     static partial void RegisterSounds();
     static partial void RegisterModels();
     static partial void RegisterArt();
+    static partial void RegisterMenu();
 
     public static void RegisterAll()
     {
@@ -39,5 +40,6 @@ public static partial class BenchRegistry
         RegisterSounds();
         RegisterModels();
         RegisterArt();
+        RegisterMenu();
     }
 }

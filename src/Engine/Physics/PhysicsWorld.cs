@@ -563,17 +563,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 if (clamped != w) body.AngularVelocity = clamped.ToJ();
             }
             var t = rb.Transform;
-            if (!JitterMath.IsFinite(body.Position.ToN()) || !JitterMath.IsFinite(body.Velocity.ToN()) || !JitterMath.IsFinite(body.AngularVelocity.ToN())
-                || !float.IsFinite(body.Orientation.W + body.Orientation.X + body.Orientation.Y + body.Orientation.Z))
+            if (!IsFinite(body))
             {
                 NonFiniteRescues++;
-                // The solver can, rarely, fail on a body whose every way out is locked (upright bodies pressed
-                // together); the body stays where it was before the step, at rest, instead of turning to NaN.
-                body.Position = (t.Position + Vector3.Transform(rb.Com, t.Rotation)).ToJ();
-                body.Orientation = t.Rotation.ToJ();
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                rb.SyncedVersion = t.Version;
+                Rescue(rb, body);
                 continue;
             }
             var rot = body.Orientation.ToN();
@@ -581,6 +574,34 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (t.Position != pos || t.Rotation != rot) t.SetPositionAndRotation(pos, rot);
             rb.SyncedVersion = t.Version;
         }
+    }
+
+    static bool IsFinite(RigidBody body)
+    {
+        ref var d = ref body.Data;
+        return JitterMath.IsFinite(d.Position.ToN()) && JitterMath.IsFinite(d.Velocity.ToN()) && JitterMath.IsFinite(d.AngularVelocity.ToN())
+            && JitterMath.IsFinite(d.DeltaVelocity.ToN()) && JitterMath.IsFinite(d.DeltaAngularVelocity.ToN())
+            && float.IsFinite(d.Orientation.W + d.Orientation.X + d.Orientation.Y + d.Orientation.Z);
+    }
+
+    /// <summary>
+    /// The solver can, rarely, fail on a body (upright bodies pressed together): it goes back to where it was before
+    /// the step, at rest. The velocity change Jitter prepares for the next step was computed from the failed pose and
+    /// is only rebuilt when a force acts, and the contact cache holds the failed impulses; both are cleared too, or
+    /// the body fails again every step and passes the failure to everything it touches.
+    /// </summary>
+    static void Rescue(Rigidbody rb, RigidBody body)
+    {
+        var t = rb.Transform;
+        body.Position = (t.Position + Vector3.Transform(rb.Com, t.Rotation)).ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        ref var d = ref body.Data;
+        d.DeltaVelocity = JVector.Zero;
+        d.DeltaAngularVelocity = JVector.Zero;
+        body.ClearContactCache();
+        rb.SyncedVersion = t.Version;
     }
 
     // ---- filters ------------------------------------------------------------------------------------------------

@@ -4,7 +4,7 @@ namespace Menagerie.Engine;
 
 /// <summary>
 /// Plays the game from a text file, one command a line, through the same pointer pipeline as the mouse:
-/// wait SECONDS · wait-until-scene NAME [TIMEOUT] · click TARGET · drag FROM TO · press TARGET · move TARGET ·
+/// wait SECONDS · wait-until-scene NAME [TIMEOUT] · wait-until-active TARGET [TIMEOUT] · click TARGET · drag FROM TO · press TARGET · move TARGET ·
 /// release · key NAME · screenshot FILE · expect-scene NAME · expect-text PATH TEXT · quit. "press", "move" and
 /// "release" split a drag so that other commands (a screenshot, a wait) can run while the pointer is held. A target is an object path ("Canvas/BattleButton"), an
 /// object name, an object name followed by "#N" for the N-th active object of that name in hierarchy order
@@ -52,6 +52,7 @@ public sealed class InputScript
             {
                 "wait" => args.Length == 1 && TryFloat(args[0], out _) ? null : "wait needs SECONDS",
                 "wait-until-scene" => args.Length is 1 or 2 && (args.Length == 1 || TryFloat(args[1], out _)) ? null : "wait-until-scene needs NAME [TIMEOUT]",
+                "wait-until-active" => args.Length is 1 or 2 && (args.Length == 1 || TryFloat(args[1], out _)) ? null : "wait-until-active needs TARGET [TIMEOUT]",
                 "click" => args.Length == 1 ? null : "click needs one target",
                 "drag" => args.Length == 2 ? null : "drag needs FROM and TO",
                 "press" => args.Length == 1 ? null : "press needs one target",
@@ -126,6 +127,15 @@ public sealed class InputScript
                 if (_phase++ > 0) _elapsed += Time.unscaledDeltaTime;
                 var timeout = c.Args.Length > 1 ? Float(c.Args[1]) : 30f;
                 if (_elapsed > timeout) Fail(c, $"expected scene '{c.Args[0]}' within {timeout} s, found '{_host.Scenes.ActiveSceneName}'");
+                return false;
+            }
+            case "wait-until-active":
+            {
+                // Something that appears when the game gets there (a result panel, a button), however long that takes.
+                if (FindTarget(c.Args[0]) is { ActiveInHierarchy: true }) return true;
+                if (_phase++ > 0) _elapsed += Time.unscaledDeltaTime;
+                var timeout = c.Args.Length > 1 ? Float(c.Args[1]) : 30f;
+                if (_elapsed > timeout) Fail(c, $"expected an active object at '{c.Args[0]}' within {timeout} s in scene '{_host.Scenes.ActiveSceneName}', found none");
                 return false;
             }
             case "click":

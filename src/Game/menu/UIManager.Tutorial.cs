@@ -117,6 +117,15 @@ public sealed partial class UIManager
     {
         isStatPanel = false;
         OpenUpgradePanel();
+        // The account presses buy the third account slot; the pointer and its button move down to it.
+        var slotPitch = DataStatSlotList[0].GameObject.RectTransform.Size.Y + MenuFind.Get<VerticalLayoutGroup>(DataStatGrid.Transform, "").Spacing;
+        var step = 2 * slotPitch;
+        foreach (var name in new[] { "StatUpgradeArrow", "StatUpgradeButton" })
+        {
+            var rt = Tu(name).RectTransform;
+            rt.AnchoredPosition -= new Vector2(0, step);
+            if (Tu(name).GetComponent<TutorialArrow>() is { } arrow) arrow.initialPosition -= new Vector2(0, step);
+        }
         Tu("NextButton").SetActive(false);
         Tu("NextArrow").SetActive(false);
         Tu("StatUpgradeArrow").SetActive(true);

@@ -78,8 +78,10 @@ public sealed partial class UIManager
         else
         {
             var type = (DataLvType)gm.DataStatList[SlotIndex].dataStatType;
-            if (gm.GetDataLv(type) >= gm.GetMaxStatusLv(false)) return;
-            gm.DataLvUpgrade(1, type);
+            var level = gm.GetDataLv(type);
+            if (level >= gm.GetMaxStatusLv(false)) return;
+            // The spawn rank is stored as given rather than raised, so a purchase hands it the next rank.
+            gm.DataLvUpgrade(type == DataLvType.SpawnRank ? level + 1 : 1, type);
         }
         gm.AddCurrency(currency, -TargetValue);
         UpgradeSlotsUpdate(isStat);

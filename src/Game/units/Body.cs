@@ -72,6 +72,11 @@ public sealed partial class Body : Component
         // along the axes they may not move, which the solver cannot do. Only thrown and fallen bodies meet the ground.
         foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.CHARGING })
             Physics.IgnoreLayerCollision(Layers.GROUND, l);
+        // A thrown unit lying on the ground under a standing one is pressed between two things that cannot give way
+        // (the ground, and a body whose height is locked); the solver then flings it off at millions of units a
+        // second. Thrown units fly through the standing and meet only the ground and each other.
+        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.CHARGING })
+            Physics.IgnoreLayerCollision(Layers.FLY, l);
     }
 
     partial void FindParts();

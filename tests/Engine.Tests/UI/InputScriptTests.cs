@@ -90,6 +90,7 @@ public class InputScriptTests : IDisposable
     [InlineData("click Canvas/Missing", "expected an active object at 'Canvas/Missing'")]
     [InlineData("expect-text Canvas/Label Gold 99", "expected text 'Gold 99' at 'Canvas/Label', found 'Gold 120'")]
     [InlineData("wait-until-scene Battle 0.2", "expected scene 'Battle' within 0.2 s, found 'Menu'")]
+    [InlineData("wait-until-active Canvas/Missing 0.2", "expected an active object at 'Canvas/Missing' within 0.2 s in scene 'Menu'")]
     public void FailedExpectationsSayWhatWasExpectedAndFoundAndExitWithOne(string line, string message)
     {
         Log.ToConsole = false;
@@ -116,6 +117,27 @@ public class InputScriptTests : IDisposable
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(_host, "# comment\n\n" + line, "play.txt"));
         Assert.StartsWith("play.txt:3:", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void WaitUntilActiveHoldsTheScriptUntilTheObjectIsShown()
+    {
+        var script = Start("wait-until-active Canvas/PlayButton 5\nclick Canvas/PlayButton\nquit");
+        var button = GameObject.Find("Canvas/PlayButton")!;
+        button.SetActive(false);
+        for (var i = 0; i < 60; i++)
+        {
+            script.BeforeFrame();
+            _host.Tick(1 / 60f);
+        }
+        Assert.Null(script.Failure);
+        Assert.Equal(0, _clicks);
+        Assert.False(_host.QuitRequested);
+        button.SetActive(true);
+        Play(script);
+        Assert.Null(script.Failure);
+        Assert.Equal(1, _clicks);
+        Assert.True(_host.QuitRequested);
     }
 
     [Fact]

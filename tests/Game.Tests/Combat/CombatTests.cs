@@ -49,15 +49,16 @@ public class CombatTests : IDisposable
         var foe = Enemy(1, 1, new Vector3(0, 0, 6));
         Start();
         foe.stat.Speed = 0f; // waits where it stands
-        mouse.stat.Damage = 40f;
-        mouse.meshType = Body.MeshType.Super; // not thrown off by the foe's knock-back blows
+        // One blow kills; the foe's own blows, knock-backs included, still land on the mouse.
+        mouse.stat.Damage = foe.stat.Hp;
+        mouse.stat.Hp = mouse.stat.DefaultHp = 100000f;
         var seen = new HashSet<UnitState.State>();
         var hp = foe.stat.Hp;
         _f.Host.RunUntil(() =>
         {
             seen.Add(mouse.state.unitState);
             return foe.CompareTag(Tags.DEATH);
-        }, 20f);
+        }, 30f);
         var near = string.Join(", ", Physics.OverlapBox(mouse.Transform.Position + Vector3.UnitY * 0.5f, new Vector3(1, 1, 1)).Select(c => c.Transform.GetPath() + "/" + c.GetType().Name + (c.IsTrigger ? "T" : "") + " L" + c.GameObject.Layer));
         Assert.Contains(UnitState.State.Trace, seen);
         Assert.Contains(UnitState.State.Attack, seen);

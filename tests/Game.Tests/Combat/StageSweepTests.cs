@@ -18,27 +18,33 @@ public class StageSweepTests(ITestOutputHelper output)
         (9, 2, 1), (8, 2, 4), (7, 2, 7), (6, 4, 2), (5, 4, 5), (5, 4, 8), (4, 6, 1), (3, 6, 4), (2, 6, 7), (1, 8, 4),
     ];
 
-    static (bool? won, float seconds, int players, int enemies) Fight(int grid, int stage, int seed)
+    /// <summary>No unit, however hard it is thrown, gets higher than this.</summary>
+    const float MaxHeight = 20f;
+
+    static (bool? won, float seconds, int players, int enemies, float top, string scene) Fight(int grid, int stage, int seed)
     {
         using var f = new BattleFixture();
         f.Gm.GetPlayerStagaeData(grid).StageNumber = stage;
         var data = f.Gm.GetStageData(grid, stage);
-        f.Enter(GameManager.GetSceneName(data), grid);
+        var scene = GameManager.GetSceneName(data);
+        f.Enter(scene, grid);
         foreach (var (level, row, col) in Board) f.Place(f.Animal(level), row, col);
         GameRandom.Seed(seed);
         f.Host.Tick(1 / 30f);
         var start = Time.time;
         f.Stage.BattleStart();
-        f.Host.RunUntil(() => f.Stage.Result != null, MaxBattleSeconds, 1 / 30f);
-        return (f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount);
+        var units = f.Stage.PlayersList.Concat(f.Stage.EnemiesList).ToArray();
+        var top = 0f;
+        f.Host.RunUntil(() =>
+        {
+            foreach (var u in units) top = MathF.Max(top, u.Transform.Position.Y);
+            return f.Stage.Result != null;
+        }, MaxBattleSeconds, 1 / 30f);
+        return (f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene);
     }
 
-    public static TheoryData<int> Grids => new() { 0, 3, 4 };
-
-    [Theory(Skip = "Canyon stage 13 and Jungle stage 0 stall: after a knock-back some units keep a walking velocity but no longer move, so the last fight never closes")]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Every_canyon_and_jungle_stage_ends_in_a_result(int grid) => Every_stage_ends_in_a_result_within_bounded_time_and_the_same_seed_repeats_it(grid);
+    /// <summary>Main map (forest, village, city and military base stages), canyon, jungle, safari, epic.</summary>
+    public static TheoryData<int> Grids => new() { 0, 1, 2, 3, 4 };
 
     [Theory]
     [MemberData(nameof(Grids))]
@@ -57,11 +63,14 @@ public class StageSweepTests(ITestOutputHelper output)
         Assert.True(count > 0);
         var clock = Stopwatch.StartNew();
         var wins = 0;
+        var scenes = new HashSet<string>();
         for (var stage = 0; stage < count; stage++)
         {
             var r = Fight(grid, stage, 1000 + stage);
-            output.WriteLine($"grid {grid} stage {stage}: {(r.won == true ? "victory" : r.won == false ? "defeat" : "none")} after {r.seconds:0.0} s ({r.players} v {r.enemies})");
+            output.WriteLine($"grid {grid} stage {stage} {r.scene}: {(r.won == true ? "victory" : r.won == false ? "defeat" : "none")} after {r.seconds:0.0} s ({r.players} v {r.enemies}), highest {r.top:0.0}");
             Assert.True(r.won != null, $"grid {grid} stage {stage} found no result within {MaxBattleSeconds} s ({r.players} players, {r.enemies} enemies left)");
+            Assert.True(r.top < MaxHeight, $"grid {grid} stage {stage}: a unit rose to {r.top}");
+            scenes.Add(r.scene);
             if (r.won == true) wins++;
             if (stage == 0 || stage == count - 1)
             {
@@ -71,5 +80,8 @@ public class StageSweepTests(ITestOutputHelper output)
             }
         }
         output.WriteLine($"{wins} of {count} won in {clock.Elapsed.TotalSeconds:0.0} s wall");
+        // The main map runs through four regions, each with its own battlefield.
+        if (grid == 0)
+            Assert.Equal(["BattleStage_City", "BattleStage_Forest", "BattleStage_MilitaryBase", "BattleStage_Viliage"], scenes.Order().ToArray());
     }
 }

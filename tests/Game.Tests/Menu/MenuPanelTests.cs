@@ -99,6 +99,19 @@ public class MenuPanelTests : IDisposable
     }
 
     [Fact]
+    public void Buying_a_spawn_rank_raises_it_by_one_instead_of_setting_it_to_one()
+    {
+        var row = (int)DataLvType.SpawnRank;
+        _f.Info.MainStageData.StageNumber = _f.Gm.DataStatList[row].ClearMainStageIndex + 1;
+        _f.Info.dataLv.SpawnRankLv = 3;
+        _f.Info.Dia = 100_000;
+        _f.Ui.UpgradePanelTypeChange(false);
+        _f.Click($"UpgradePanel/Content/DataStatGrid/Slot ({row})/UpgradeButton");
+        Assert.Equal(4, _f.Gm.GetDataLv(DataLvType.SpawnRank));
+        Assert.Equal("Lvl.4", _f.Ui.DataStatSlotList[row].LvText.Content);
+    }
+
+    [Fact]
     public void Opening_the_last_chest_shows_the_unit_hides_the_panel_and_greys_the_chest_button()
     {
         for (var i = 0; i < _f.Info.BoxCounts.Count; i++) _f.Info.BoxCounts[i] = 0;

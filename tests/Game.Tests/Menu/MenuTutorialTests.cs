@@ -25,6 +25,14 @@ public class MenuTutorialTests : IDisposable
         _f.Ui.QuestPanelUpdate();
     }
 
+    /// <summary>The tutorial's own button sits over the slot button it presses, so the player taps where the arrow points.</summary>
+    static void AssertOver(Button tutorial, Button slot)
+    {
+        var a = tutorial.GameObject.RectTransform.WorldCenter;
+        var b = slot.GameObject.RectTransform.WorldCenter;
+        Assert.True(Vector3.Distance(a, b) < 20f, $"tutorial button at {a}, slot button at {b}");
+    }
+
     Transform Tutorial => _f.Ui.TutorialPanel.Transform;
     bool On(string child) => Tutorial.Find(child)!.GameObject.ActiveSelf;
 
@@ -63,6 +71,8 @@ public class MenuTutorialTests : IDisposable
         Assert.Same(_f.Ui.LeftButtonGRId.Transform, _f.Ui.upgradeButton_object.Transform.Parent);
         Assert.Equal(0, _f.Ui.upgradeButton_object.Transform.GetSiblingIndex());
         var press = Tutorial.Find("StatUpgradeButton")!.GameObject.GetComponent<Button>()!;
+        _f.Host.Tick(1 / 60f);
+        AssertOver(press, _f.Ui.StatSlotList[0].UpgradeButton_Button);
         for (var i = 1; i <= 9; i++) press.Press();
         Assert.False(On("NextButton"));
         press.Press();
@@ -71,6 +81,8 @@ public class MenuTutorialTests : IDisposable
         Tutorial.Find("NextButton")!.GameObject.GetComponent<Button>()!.Press();
         Assert.True(_f.Ui.DataStatGrid.ActiveSelf);
         Assert.Equal(11, _f.Ui.tuStack8);
+        _f.Host.Tick(1 / 60f);
+        AssertOver(press, _f.Ui.DataStatSlotList[2].UpgradeButton_Button);
         for (var i = 0; i < 4; i++) press.Press();
         Assert.False(On("CloseButton"));
         press.Press();

@@ -142,12 +142,12 @@ public static partial class MainMenuSceneBuilder
             At(a, ax, ay, x, y, 150, 150);
             a.GameObject.AddComponent<TutorialArrow>().isHorizontal = horizontal;
         }
-        ArrowAt("Arrow", "Down", 0.5f, 0, 0, 470, false);
+        ArrowAt("Arrow", "Down", 0.5f, 0, 0, 380, false);
         ArrowAt("QuestArrow", "Down", 0.5f, 0, 0, 780, false);
-        ArrowAt("UpgradeArrow", "Left", 0, 1, 300, -545, true);
-        ArrowAt("StatUpgradeArrow", "Right", 1, 1, -420, -560, true);
+        ArrowAt("UpgradeArrow", "Left", 0, 1, 300, -526, true);
+        ArrowAt("StatUpgradeArrow", "Right", 1, 1, -420, -535, true);
         var up = Box("StatUpgradeButton", panel.Transform, new Color(1, 1, 1, 0.01f), 30f, raycast: true);
-        At(up, 1, 1, -72, -560, 280, 130, 1, 0.5f);
+        At(up, 1, 1, -72, -535, 280, 130, 1, 0.5f);
         up.GameObject.AddComponent<Button>();
         ArrowAt("NextArrow", "Down", 0.5f, 0, 0, 330, false);
         var next = Btn("NextButton", panel.Transform, "Next", Palette.Leaf, null, 56f);
