@@ -495,6 +495,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             else
             {
                 if (rb.RotateTarget is { } q) body.Orientation = q.ToJ();
+                KeepUpright(rb, body);
                 if (rb.MoveTarget is { } p) body.Position = (p + Vector3.Transform(rb.Com, body.Orientation.ToN())).ToJ();
                 var accel = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
                 if (rb.UseGravity) accel += _system.Gravity;
@@ -574,6 +575,31 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (t.Position != pos || t.Rotation != rot) t.SetPositionAndRotation(pos, rot);
             rb.SyncedVersion = t.Version;
         }
+    }
+
+    /// <summary>Tilts below this (in quaternion components, about 0.01°) on a body locked against tilting are rounding noise.</summary>
+    const float TiltNoise = 1e-4f;
+
+    /// <summary>
+    /// A body that may turn about one axis only keeps exactly that turn. Rounding leaves tilts of 1e-19 and less in
+    /// poses computed by code (look rotations, Euler angles); on a locked body such a tilt puts its contacts' normals
+    /// a hair off the plane it moves in, the solver divides by nearly zero for the locked directions and the body,
+    /// and everything it touches, comes out as non-numbers. A real tilt is left alone.
+    /// </summary>
+    static void KeepUpright(Rigidbody rb, RigidBody body)
+    {
+        const RigidbodyConstraints x = RigidbodyConstraints.FreezeRotationX, y = RigidbodyConstraints.FreezeRotationY, z = RigidbodyConstraints.FreezeRotationZ;
+        var locks = rb.Constraints & (x | y | z);
+        if (locks != (x | z) && locks != (x | y) && locks != (y | z)) return;
+        var q = body.Data.Orientation;
+        float a, b;
+        if (locks == (x | z)) (a, b) = (q.X, q.Z);
+        else if (locks == (x | y)) (a, b) = (q.X, q.Y);
+        else (a, b) = (q.Y, q.Z);
+        if ((a == 0f && b == 0f) || MathF.Abs(a) > TiltNoise || MathF.Abs(b) > TiltNoise) return;
+        var n = locks == (x | z) ? new Quaternion(0f, q.Y, 0f, q.W) : locks == (x | y) ? new Quaternion(0f, 0f, q.Z, q.W) : new Quaternion(q.X, 0f, 0f, q.W);
+        body.Data.Orientation = Quaternion.Normalize(n).ToJ();
+        body.ClearContactCache();
     }
 
     static bool IsFinite(RigidBody body)

@@ -229,7 +229,10 @@ public sealed partial class Body : Component
         // The turn is about the vertical axis only; a point straight above or below gives no heading to turn to.
         var flat = new Vector3(Look.X, 0f, Look.Z);
         if (flat.LengthSquared() < 1e-10f) return;
+        // Only the turn about the vertical axis is kept, exactly: the look rotation leaves rounding noise in the
+        // tilt components.
         var q = Vec.LookRotation(flat);
+        q = Quaternion.Normalize(new Quaternion(0f, q.Y, 0f, q.W));
         Transform.Rotation = Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, q, Time.fixedDeltaTime * stat.RotationSpeed));
     }
 

@@ -21,7 +21,7 @@ public class StageSweepTests(ITestOutputHelper output)
     /// <summary>No unit, however hard it is thrown, gets higher than this.</summary>
     const float MaxHeight = 20f;
 
-    static (bool? won, float seconds, int players, int enemies, float top, string scene) Fight(int grid, int stage, int seed, int[]? levels = null)
+    static (bool? won, float seconds, int players, int enemies, float top, string scene, int rescues) Fight(int grid, int stage, int seed, int[]? levels = null)
     {
         using var f = new BattleFixture();
         f.Gm.GetPlayerStagaeData(grid).StageNumber = stage;
@@ -37,13 +37,14 @@ public class StageSweepTests(ITestOutputHelper output)
         var start = Time.time;
         f.Stage.BattleStart();
         var units = f.Stage.PlayersList.Concat(f.Stage.EnemiesList).ToArray();
+        var rescues = Physics.NonFiniteRescues;
         var top = 0f;
         f.Host.RunUntil(() =>
         {
             foreach (var u in units) top = MathF.Max(top, u.Transform.Position.Y);
             return f.Stage.Result != null;
         }, MaxBattleSeconds, 1 / 30f);
-        return (f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene);
+        return (f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene, Physics.NonFiniteRescues - rescues);
     }
 
     /// <summary>Puts a unit on the first free place from the front row, as a player filling the board would.</summary>
@@ -99,6 +100,8 @@ public class StageSweepTests(ITestOutputHelper output)
             output.WriteLine($"grid {grid} stage {stage} {r.scene}: {(r.won == true ? "victory" : r.won == false ? "defeat" : "none")} after {r.seconds:0.0} s ({r.players} v {r.enemies}), highest {r.top:0.0}");
             Assert.True(r.won != null, $"grid {grid} stage {stage} found no result within {MaxBattleSeconds} s ({r.players} players, {r.enemies} enemies left)");
             Assert.True(r.top < MaxHeight, $"grid {grid} stage {stage}: a unit rose to {r.top}");
+            // The solver never failed on a body (a failure freezes the bodies involved for the step).
+            Assert.Equal(0, r.rescues);
             scenes.Add(r.scene);
             if (r.won == true) wins++;
             if (stage == 0 || stage == count - 1)
