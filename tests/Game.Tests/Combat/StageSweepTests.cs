@@ -21,14 +21,17 @@ public class StageSweepTests(ITestOutputHelper output)
     /// <summary>No unit, however hard it is thrown, gets higher than this.</summary>
     const float MaxHeight = 20f;
 
-    static (bool? won, float seconds, int players, int enemies, float top, string scene) Fight(int grid, int stage, int seed)
+    static (bool? won, float seconds, int players, int enemies, float top, string scene) Fight(int grid, int stage, int seed, int[]? levels = null)
     {
         using var f = new BattleFixture();
         f.Gm.GetPlayerStagaeData(grid).StageNumber = stage;
         var data = f.Gm.GetStageData(grid, stage);
         var scene = GameManager.GetSceneName(data);
         f.Enter(scene, grid);
-        foreach (var (level, row, col) in Board) f.Place(f.Animal(level), row, col);
+        if (levels == null)
+            foreach (var (level, row, col) in Board) f.Place(f.Animal(level), row, col);
+        else
+            foreach (var level in levels) PlaceAnywhere(f, f.Animal(level));
         GameRandom.Seed(seed);
         f.Host.Tick(1 / 30f);
         var start = Time.time;
@@ -41,6 +44,32 @@ public class StageSweepTests(ITestOutputHelper output)
             return f.Stage.Result != null;
         }, MaxBattleSeconds, 1 / 30f);
         return (f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene);
+    }
+
+    /// <summary>Puts a unit on the first free place from the front row, as a player filling the board would.</summary>
+    static void PlaceAnywhere(BattleFixture f, UnitData unit)
+    {
+        var g = f.Grid;
+        for (var r = g.Grid.GetLength(0) - 1; r >= 0; r--)
+            for (var c = 0; c < g.Grid.GetLength(1); c++)
+                if (g.PlaceObjectInGrid_Load(unit, new Vector2Int(r, c))) return;
+        Assert.Fail($"no room left for {unit}");
+    }
+
+    /// <summary>
+    /// The fixed board above is weak for the later maps and loses there; the animals a player would have merged by
+    /// the time a map opens must be able to win its first stages.
+    /// </summary>
+    [Theory]
+    [InlineData(1, new[] { 14, 13, 13, 12, 12, 11, 11, 10, 10, 9 })]
+    [InlineData(2, new[] { 15, 14, 14, 13, 13, 12, 12, 11, 11, 10 })]
+    [InlineData(3, new[] { 17, 16, 16, 15, 15, 14, 14, 13, 13, 12 })]
+    [InlineData(4, new[] { 19, 19, 18, 18, 17, 17, 16, 16, 15, 15 })]
+    public void A_board_of_the_animals_a_player_has_by_then_wins_the_first_stage_of_each_later_map(int grid, int[] levels)
+    {
+        var r = Fight(grid, 0, 1000, levels);
+        output.WriteLine($"grid {grid} stage 0 with [{string.Join(", ", levels)}]: {r.won} after {r.seconds:0.0} s ({r.players} v {r.enemies})");
+        Assert.True(r.won == true, $"grid {grid}: {(r.won == false ? "defeat" : "no result")} after {r.seconds:0.0} s ({r.players} v {r.enemies})");
     }
 
     /// <summary>Main map (forest, village, city and military base stages), canyon, jungle, safari, epic.</summary>
