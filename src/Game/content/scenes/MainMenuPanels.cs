@@ -320,6 +320,11 @@ public static partial class MainMenuSceneBuilder
         {
             var look = Box(s, slot.Transform, s == "InActive" ? Palette.Night : Palette.PanelLight, 30f);
             look.RectTransform.Stretch();
+            if (s == "Active")
+            {
+                look.OutlineWidth = 5f; // a claimable reward stands out
+                look.OutlineColor = Palette.Gold;
+            }
             if (s == "Get")
             {
                 look.Color = new Color(0, 0, 0, 0.45f);
