@@ -96,8 +96,18 @@ public static class GameApp
             first = DataReportScene.Name;
         }
 
-        host.Scenes.LoadScene(first);
-        var code = o.Headless ? RunHeadless(host, o, script) : RunWindow(host, o, script);
+        int code;
+        if (o.Headless)
+        {
+            host.Scenes.LoadScene(first);
+            code = RunHeadless(host, o, script);
+        }
+        else
+        {
+            // In the window the first scene loads once the renderer exists: the consent screen's pictures are
+            // rendered from the models on the spot, and a picture made before would stay a painted stand-in.
+            code = RunWindow(host, o, script, () => host.Scenes.LoadScene(first));
+        }
         if (script?.Failure != null)
         {
             Console.Error.WriteLine(script.Failure);
@@ -123,10 +133,11 @@ public static class GameApp
         return host.ExitCode;
     }
 
-    static int RunWindow(GameHost host, AppOptions o, InputScript? script)
+    static int RunWindow(GameHost host, AppOptions o, InputScript? script, Action loadFirstScene)
     {
         var options = new DesktopOptions
         {
+            WindowReady = loadFirstScene,
             MaxFrames = o.Frames,
             ScreenshotPath = o.Screenshot,
             FeedMouse = script == null,

@@ -19,6 +19,12 @@ public sealed class DesktopOptions
     /// <summary>Called before each frame, after input polling (input scripts feed their events here).</summary>
     public Action? BeforeFrame;
 
+    /// <summary>
+    /// Runs once when the window and its renderer are in place, before the first frame: the moment to load the first
+    /// scene, so what it builds at once (pictures rendered from models) can already use the window's renderer.
+    /// </summary>
+    public Action? WindowReady;
+
     /// <summary>The size was given on the command line: it wins over the remembered window size.</summary>
     public bool SizeFromCommandLine;
 

@@ -109,6 +109,7 @@ public static class DesktopRunner
             ScreenCapture.Available = true;
             OffscreenRenderer.Current = renderer;
             Screen.ResolutionRequested += OnResolution;
+            options.WindowReady?.Invoke();
 
             var frames = 0;
             var slowFrames = new FrameWatch();

@@ -9,7 +9,7 @@ namespace Menagerie.Game;
 /// The menu scene's controller: it finds every panel of the menu canvas, fills them from the tables and the player
 /// record, switches between them, and is the way out of the menu into a battle.
 /// </summary>
-public sealed partial class UIManager : Component, IProgressPanels
+public sealed partial class UIManager : Component, IRewardBoostMenu
 {
     public enum ActivePanelType
     {
@@ -67,6 +67,7 @@ public sealed partial class UIManager : Component, IProgressPanels
     public ArchiveProcessRewadPanelCtrl archiveProRewardCtrl = null!;
     public GameObject ShopPanel = null!;
     public GameObject AdBoostPanel = null!;
+    public AdBoostPanelCtrl adBoostPanelCtrl = null!;
     public GameObject SettingPanel = null!;
     public GameObject SoundOnCheckMask = null!, SoundOffCheckMask = null!, SfxOnCheckMask = null!, SfxOffCheckMask = null!;
     public GameObject BoxOpenPanel = null!;
@@ -162,6 +163,7 @@ public sealed partial class UIManager : Component, IProgressPanels
 
         ShopPanel = MenuFind.Obj(c, "ShopPanel");
         AdBoostPanel = MenuFind.Obj(c, "AdBoostPanel");
+        adBoostPanelCtrl = MenuFind.Get<AdBoostPanelCtrl>(AdBoostPanel.Transform, "");
         SettingPanel = MenuFind.Obj(c, "SettingPanel");
         var sound = MenuFind.Obj(SettingPanel.Transform, "Contents/SoundContents").Transform;
         SoundOnCheckMask = MenuFind.Obj(sound, "SoundOnButton/Checkmark");
@@ -210,6 +212,7 @@ public sealed partial class UIManager : Component, IProgressPanels
         boxOpenPanelCtrl.DefaultSet();
         epicOpenPanelCtrl.DefaultSet();
         unlockPanelCtrl.Default(this);
+        adBoostPanelCtrl.DefaultSet();
         SettingDefault();
     }
 
@@ -375,6 +378,9 @@ public sealed partial class UIManager : Component, IProgressPanels
     }
 
     public void AdBoostPanelOpen() => AcitvePanelCtrl(ActivePanelType.AdBoostPanel);
+
+    /// <summary>A watch button of the boost panel: a rewarded video that starts the boost when watched to the end.</summary>
+    public void WatchRewardBoost(int targetType) => gm.ShowVideoAd(targetType, this);
     public void AdBoostPanelClose() => CloseActivePanel();
     public void SettingPanelOpen() => AcitvePanelCtrl(ActivePanelType.SettingPanel);
     public void SettingPanelClose() => CloseActivePanel();

@@ -88,9 +88,9 @@ public sealed class AdScreen : Component
         title.OutlineColor = Palette.TextDark;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(860, 170), new Vector2(0.5f, 0.5f));
 
-        var tag = UiKit.Label("Tagline", card.Transform, "Merge animals. Win battles.", 56f, Palette.TextDark);
+        var tag = UiKit.Label("Tagline", card.Transform, "Merge animals. Win battles.", 46f, Palette.TextDark);
         tag.Bold = true;
-        tag.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -270), new Vector2(860, 80), new Vector2(0.5f, 0.5f));
+        tag.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -285), new Vector2(860, 70), new Vector2(0.5f, 0.5f));
 
         // A parade of the animals a player merges, from the smallest up.
         var portraits = GameArt.Entries

@@ -70,6 +70,9 @@ public static partial class MainMenuSceneBuilder
         At(count, 1, 1, 8, 8, 64, 56, 1, 1);
         box.OnRefused.AddListener(() => Ui.InvenctoryWarning("No chests yet: win stages to earn them"));
 
+        var boosts = IconButton("AdBoostButton", main, "Boosts", "Icon/Stat/Atk", Color.FromBytes(0x3F, 0xA8, 0x6B), Call(u => u.AdBoostPanelOpen()));
+        At(boosts, 1, 1, -24, -1010, 176, 172, 1, 1);
+
         BuildBattlePanel(main);
 
         var settings = Btn("SettingButton", main, "", Palette.PanelLight, Call(u => u.SettingPanelOpen()));

@@ -533,11 +533,47 @@ public static partial class MainMenuSceneBuilder
 
     // ---- 8: ad boosts ----
 
-    /// <summary>The ad boost panel's place in the order; no button opens it until rewarded videos exist on this platform.</summary>
+    /// <summary>What each boost does, in boost order (gold, health, attack), with its picture.</summary>
+    static readonly (string name, string title, string text, string icon)[] Boosts =
+    [
+        ("GoldBoost", "Gold rush", "Battles pay more gold", Icons.GoldName),
+        ("HpBoost", "Thick hide", "Your animals have more health", "Icon/Stat/Hp"),
+        ("AttackBoost", "Sharp claws", "Your animals hit harder", "Icon/Stat/Atk"),
+    ];
+
+    /// <summary>One entry per boost under "Contents/Grid": watch a video to start it, or see how long it still runs.</summary>
     static void BuildAdBoostPanel(Transform c)
     {
         var panel = Window(c, "AdBoostPanel", "Boosts", u => u.AdBoostPanelClose());
-        Label("Text", Area(panel, "Contents"), "Boosts come with rewarded videos, which this platform does not show.", 44f, Palette.Cream, TextAnchor.MiddleCenter, false);
+        var contents = Area(panel, "Contents");
+        Label("Hint", contents, "Watch a short video to start a boost for 10 minutes.", 40f, Palette.Cream, TextAnchor.MiddleCenter, false)
+            .RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, 0), V(0, 110));
+        var grid = GameObject.CreateUi("Grid", contents);
+        grid.RectTransform.Stretch(0, 0, 140, 0);
+        var v = grid.AddComponent<VerticalLayoutGroup>();
+        v.Spacing = 30;
+        v.ChildControlWidth = true;
+        v.ChildControlHeight = false;
+        foreach (var (name, title, text, icon) in Boosts)
+        {
+            var slot = Box(name, grid.Transform, Palette.PanelLight, 34f);
+            slot.RectTransform.SizeDelta = V(0, 340);
+            var pic = Box("IconBack", slot.Transform, Palette.Night, 30f);
+            At(pic, 0, 0.5f, 30, 0, 220, 220, 0, 0.5f);
+            Pic("Icon", pic.Transform, icon).RectTransform.Stretch(24, 24, 24, 24);
+            Label("Title", slot.Transform, title, 56f, Palette.Gold, TextAnchor.MiddleLeft).RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(280, -40), V(-300, 80));
+            Label("Text", slot.Transform, text, 36f, Palette.Cream, TextAnchor.UpperLeft, false).RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(280, -105), V(-300, 50));
+
+            var watch = Btn("WatchButton", slot.Transform, "Watch", Color.White, null, 48f);
+            watch.GetComponent<Image>()!.Sprite = SpriteLibrary.Get(Icons.ButtonName("Green"));
+            At(watch, 1, 0, -30, 26, 330, 110, 1, 0);
+
+            var running = Box("WatchCom", slot.Transform, Palette.Night, 30f);
+            At(running, 1, 0, -30, 26, 330, 110, 1, 0);
+            Label("Text", running.Transform, "10:00", 52f, Palette.Leaf).RectTransform.Stretch(20, 20, 0, 0);
+            running.GameObject.SetActive(false);
+        }
+        panel.GameObject.AddComponent<AdBoostPanelCtrl>();
     }
 
     // ---- 9: settings ----
