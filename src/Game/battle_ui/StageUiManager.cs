@@ -463,6 +463,17 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         CameraLock?.SetActive(false);
     }
 
+    /// <summary>Moves the battle point so the camps about to fight fill the view (within the battle pan limits).</summary>
+    void FrameBattle(Camera cam, Transform point)
+    {
+        if (stage == null) return;
+        var feet = new List<Vector3>();
+        foreach (var b in stage.GetAllCharacters())
+            if (b != null) feet.Add(b.Transform.Position);
+        var (minz, maxz, minx, maxx) = TouchZone.RangeOf(CameraType.Battle)!.Value;
+        BattleFraming.Frame(point, cam, feet, minx, maxx, minz, maxz);
+    }
+
     static void PutCamera(Camera cam, Transform point)
     {
         cam.Transform.SetPositionAndRotation(point.Position, point.Rotation);
@@ -498,7 +509,11 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         }
         yield return new WaitForSeconds(FadeHoldSeconds);
         var cam = Camera.main;
-        if (cam != null) PutCamera(cam, target);
+        if (cam != null)
+        {
+            FrameBattle(cam, target);
+            PutCamera(cam, target);
+        }
         MoveTouchZoneToBattle();
         MainTouchZone?.TouchZoneSetRange(CameraType.Battle);
         if (MainTouchZone != null && cam != null) MainTouchZone.maxY = cam.Transform.Position.Y;

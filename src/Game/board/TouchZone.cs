@@ -50,13 +50,17 @@ public sealed class TouchZone : Component, IPointerDownHandler, IDragHandler, IP
     /// <summary>The camera limits of a view; values above Battle leave them as they are.</summary>
     public void TouchZoneSetRange(StageUiManager.CameraType cameraType)
     {
-        switch (cameraType)
-        {
-            case StageUiManager.CameraType.Main: (minz, maxz, minx, maxx) = (-8.22f, 37.2f, 7.8f, 7.8f); break;
-            case StageUiManager.CameraType.Inven: (minz, maxz, minx, maxx) = (-8.22f, 37.2f, -100f, 100f); break;
-            case StageUiManager.CameraType.Battle: (minz, maxz, minx, maxx) = (0f, 42f, 0f, 23f); break;
-        }
+        if (RangeOf(cameraType) is { } r) (minz, maxz, minx, maxx) = r;
     }
+
+    /// <summary>The camera limits of a view (z, then x); none for a value outside the three views.</summary>
+    public static (float minz, float maxz, float minx, float maxx)? RangeOf(StageUiManager.CameraType cameraType) => cameraType switch
+    {
+        StageUiManager.CameraType.Main => (-8.22f, 37.2f, 7.8f, 7.8f),
+        StageUiManager.CameraType.Inven => (-8.22f, 37.2f, -100f, 100f),
+        StageUiManager.CameraType.Battle => (0f, 42f, 0f, 23f),
+        _ => null,
+    };
 
     public void OnPointerDown(PointerEventData e)
     {

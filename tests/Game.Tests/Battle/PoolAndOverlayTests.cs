@@ -113,24 +113,26 @@ public class PoolAndOverlayTests : IDisposable
         var ui = _f.Overlays;
         Assert.Equal(300, ui.uiObjects.Count);
         var enemies = _f.Stage.EnemiesList.ToList();
-        Assert.Equal(new[] { 0, 1, 2 }, enemies.Select(e => e.UnitUIIndex));
+        var n = enemies.Count; // the first stage's layout
+        Assert.Equal(Enumerable.Range(0, n), enemies.Select(e => e.UnitUIIndex));
         var units = new List<Body>();
         for (var r = 0; r < 16; r++)
             for (var c = 0; c < 10; c++)
                 units.Add(_f.Place(_f.Animal(0), r, c).GetComponent<Body>()!);
-        Assert.Equal(163, ui.LentCount);
-        // Return pair 5, the next unit gets it.
+        Assert.Equal(160 + n, ui.LentCount);
+        // Return the third board unit's pair, the next unit gets it.
         var holder = units[2];
-        Assert.Equal(5, holder.UnitUIIndex);
+        var pair = n + 2;
+        Assert.Equal(pair, holder.UnitUIIndex);
         _f.Grid.UnitDeleat(holder.GetComponent<DragAndCombine>()!);
         Assert.Equal(Body.NoUiIndex, holder.UnitUIIndex);
         var next = _f.Stage.UnitInstantiate_Stage(_f.Gm.GetUnit(1, 0)!, new Vector2Int(0, 0), Body.UnitTeam.Enemy)!;
-        Assert.Equal(5, next.UnitUIIndex);
+        Assert.Equal(pair, next.UnitUIIndex);
         // Returning a unit twice, or one that never had a pair, takes nobody's bar.
         _f.Overlays.SetUiCtrl(holder, true);
         var stray = new GameObject("Stray").AddComponent<Body>();
         _f.Overlays.SetUiCtrl(stray, true);
-        Assert.Same(next, ui.uiObjects[5].hpBar.Owner);
+        Assert.Same(next, ui.uiObjects[pair].hpBar.Owner);
         Assert.Same(enemies[0], ui.uiObjects[0].hpBar.Owner);
         for (var i = 0; i < 140; i++) _f.Stage.UnitInstantiate_Stage(_f.Gm.GetUnit(1, 0)!, new Vector2Int(i % 16, 2), Body.UnitTeam.Enemy);
         Assert.Equal(300, ui.LentCount);

@@ -14,7 +14,7 @@ public class StageFlowTests : IDisposable
     public void The_first_stage_lays_out_its_enemies_facing_the_player()
     {
         _f.Enter();
-        Assert.Equal(3, S.EnemysCount);
+        Assert.Equal(2, S.EnemysCount);
         Assert.All(S.EnemiesList, e =>
         {
             Assert.True(e.CompareTag(Tags.ENEMY));
@@ -25,9 +25,9 @@ public class StageFlowTests : IDisposable
             Assert.False(e.GetComponent<DragAndCombine>()?.Enabled ?? false);
             Assert.True(e.UnitUIIndex >= 0);
         });
-        // "#1_1" in row 4 of a 10-row block lies at column 3, y = 5.
+        // "#1_0" in row 7 of a 10-row block lies at column 6, y = 2.
         var parent = GameObject.Find(GridManager.EnemyGridParentName)!.Transform.Position;
-        Assert.Contains(S.EnemiesList, e => Vector3.Distance(e.Transform.Position, parent + new Vector3(1.2f * 3, 0, 1.2f * 5)) < 1e-3f);
+        Assert.Contains(S.EnemiesList, e => Vector3.Distance(e.Transform.Position, parent + new Vector3(1.2f * 6, 0, 1.2f * 2)) < 1e-3f);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class StageFlowTests : IDisposable
         Assert.False(unit.GetComponent<Collider>()!.IsTrigger);
         Assert.False(GameObject.Find(GridManager.PlayerGridParentName) != null);
         Assert.Equal(StageUiManager.StageUiType.Batte, _f.Ui.stageUiType);
-        BoardGridTests.AssertNear(BattleSceneBuilder.BattlePos, Camera.main!.Transform.Position);
+        BoardGridTests.AssertNear(GameObject.Find("CameraPosList/Battle")!.Transform.Position, Camera.main!.Transform.Position);
         _f.Run(0.05f);
         Assert.All(S.GetAllCharacters(), b => Assert.False(b.BattleReady));
 
@@ -92,7 +92,7 @@ public class StageFlowTests : IDisposable
         enemy.stat.Hp = 0;
         enemy.Die();
         Assert.True(enemy.CompareTag(Tags.DEATH));
-        Assert.Equal(2, S.EnemysCount);
+        Assert.Equal(1, S.EnemysCount);
         Assert.Equal(stage.DropGold, S.DropGoldTotal);
         _f.Host.Tick(1 / 60f);
         Assert.Equal(stage.DropGold.ToString(), _f.Ui.CurrentGoldText!.Content);

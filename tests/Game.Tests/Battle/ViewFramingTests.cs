@@ -57,23 +57,50 @@ public sealed class ViewFramingTests : IDisposable
         Assert.Equal(BattleSceneBuilder.ViewFieldOfView, Camera.main!.FieldOfView, 3);
     }
 
-    [Fact]
-    public void The_battle_view_shows_the_whole_board_and_every_enemy_below_the_counters()
+    /// <summary>Screen pixels one world unit spans across, at a ground point.</summary>
+    static float PixelsPerUnit(Vector3 w)
+    {
+        var cam = Camera.main!;
+        return Vector3.Distance(cam.WorldToScreenPoint(w), cam.WorldToScreenPoint(w + new Vector3(1, 0, 0)));
+    }
+
+    /// <summary>Units across most of the board, or a small first-stage camp: every unit in view, and small fights seen closer.</summary>
+    public static TheoryData<int[]> Camps => new() { new[] { 4, 5, 12, 8 }, new[] { 7, 6, 9, 8 } };
+
+    [Theory]
+    [MemberData(nameof(Camps))]
+    public void The_battle_view_frames_both_camps_below_the_counters_from_a_slanted_view(int[] cells)
     {
         _f.Enter();
-        _f.Place(_f.Animal(0), 0, 0);
-        _f.Place(_f.Animal(0), 15, 9);
+        _f.Place(_f.Animal(0), cells[0], cells[1]);
+        _f.Place(_f.Animal(0), cells[2], cells[3]);
+        // The unframed overview: how big a unit in the middle of the field would be from the old point high above.
+        var middle = new Vector3(5.5f, 0, 12f);
+        Camera.main!.Transform.SetPositionAndRotation(new Vector3(5.5f, 32f, 0f), Vec.Euler(68f, 0f, 0f));
+        var overview = PixelsPerUnit(middle);
         _f.Ui.BattleStartButton();
         _f.Run(0.8f);
-        BoardGridTests.AssertNear(BattleSceneBuilder.BattlePos, Camera.main!.Transform.Position);
         var cam = Camera.main!;
-        var points = _f.Grid.SlotList.Select(s => s.Transform.Position)
-            .Concat(_f.Stage.EnemiesList.Select(e => e.Transform.Position + new Vector3(0, 1.5f, 0)));
-        foreach (var w in points)
-        {
-            var p = cam.WorldToScreenPoint(w);
-            Assert.True(p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height - CanvasToScreen(240),
-                $"{w} shows at {p}, outside the battle view");
-        }
+        BoardGridTests.AssertNear(GameObject.Find("CameraPosList/Battle")!.Transform.Position, cam.Transform.Position);
+        // a three-quarter view: looking down at a slant and across from the right, not from straight above
+        var forward = Vector3.Transform(new Vector3(0, 0, 1), cam.Transform.Rotation);
+        var down = MathF.Asin(-forward.Y) * 180f / MathF.PI;
+        Assert.InRange(down, 45f, 62f);
+        Assert.True(forward.X < -0.1f && forward.Z > 0.5f, $"looks along {forward}");
+        // inside the pan limits, so the first pan does not jump
+        Assert.InRange(cam.Transform.Position.X, 0f, 23f);
+        Assert.InRange(cam.Transform.Position.Z, 0f, 42f);
+        var units = _f.Stage.GetAllCharacters();
+        Assert.Equal(2 + _f.Stage.EnemysCount, units.Count);
+        foreach (var u in units)
+            foreach (var w in new[] { u.Transform.Position, u.Transform.Position + new Vector3(0, 1.5f, 0) })
+            {
+                var p = cam.WorldToScreenPoint(w);
+                Assert.True(p.Z > 0 && p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height - CanvasToScreen(240),
+                    $"{u.GameObject.Name} at {w} shows at {p}, outside the battle view");
+            }
+        var scale = units.Average(u => PixelsPerUnit(u.Transform.Position));
+        if (cells[0] == 7) Assert.True(scale > 1.5f * overview, $"a small fight should be seen close: {scale} px per unit against {overview}");
+        else Assert.True(scale > overview * 0.8f, $"{scale} px per unit against {overview}");
     }
 }

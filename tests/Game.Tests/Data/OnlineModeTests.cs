@@ -64,7 +64,7 @@ public sealed class OnlineModeTests : IDisposable
     {
         using var server = new SheetServer();
         var shipped = _f.Read("0.StageData/QZ_DB_STAGE - MAIN_STAGE.csv");
-        var edited = shipped.Replace("\n0,0,0,5,", "\n0,0,0,777,");
+        var edited = shipped.Replace("\n0,0,0,8,", "\n0,0,0,777,");
         Assert.NotEqual(shipped, edited);
         Gm.PublishMode = false;
         Gm.edittingSetting.CSVOnline = true;
@@ -94,7 +94,7 @@ public sealed class OnlineModeTests : IDisposable
     public void A_failed_download_is_reported_and_the_shipped_table_is_used(int status, string body, string reason)
     {
         using var server = new SheetServer();
-        var edited = _f.Read("0.StageData/QZ_DB_STAGE - MAIN_STAGE.csv").Replace("\n0,0,0,5,", "\n0,0,0,777,");
+        var edited = _f.Read("0.StageData/QZ_DB_STAGE - MAIN_STAGE.csv").Replace("\n0,0,0,8,", "\n0,0,0,777,");
         Gm.PublishMode = false;
         ServeAll(server, "0.StageData/QZ_DB_STAGE - MAIN_STAGE.csv", edited);
         var bad = server.Page("bad-quests", body, status);

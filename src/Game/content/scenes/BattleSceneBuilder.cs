@@ -16,15 +16,17 @@ public static class BattleSceneBuilder
     // stands that high above the board, so the point read is the board point under the finger: the dragged unit's
     // overlap box lies exactly under it and the slot the player points at is the slot that lights up. The bench
     // view is lower and its bottom quarter is the bench, so it takes a wider lens to keep the whole board above the
-    // bench. The battle is seen from behind the player's side, both camps in view.
+    // bench. The battle is a three-quarter view from behind and to the right of the player's side; BattlePos is only
+    // where it starts, the point is pulled in or out to frame both camps when the fight begins (BattleFraming).
     public const float ViewFieldOfView = 60f;
     public const float BenchFieldOfView = 82f;
     public static readonly Vector3 MainPos = new(7.8f, 25.1f, 1.9f);
     public static readonly Quaternion MainRot = Vec.Euler(90f, -90f, 0f);
     public static readonly Vector3 InventoryPos = new(8.8f, 15.1f, 1.9f);
     public static readonly Quaternion InventoryRot = Vec.Euler(90f, -90f, 0f);
-    public static readonly Vector3 BattlePos = new(5.5f, 32f, 0f);
-    public static readonly Quaternion BattleRot = Vec.Euler(68f, 0f, 0f);
+    public const float BattleFieldOfView = 72f;
+    public static readonly Vector3 BattlePos = new(12f, 20f, 0f);
+    public static readonly Quaternion BattleRot = Vec.Euler(58f, -15f, 0f);
 
     public static void Build(GameManager.MapType map)
     {
@@ -48,7 +50,7 @@ public static class BattleSceneBuilder
         var posList = new GameObject("CameraPosList");
         Point(posList, "Main", MainPos, MainRot, ViewFieldOfView);
         Point(posList, "Inven", InventoryPos, InventoryRot, BenchFieldOfView);
-        Point(posList, "Battle", BattlePos, BattleRot, ViewFieldOfView);
+        Point(posList, "Battle", BattlePos, BattleRot, BattleFieldOfView);
 
         Battlefield(map, look);
 
