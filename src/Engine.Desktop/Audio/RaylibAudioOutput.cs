@@ -32,10 +32,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     RaylibAudioOutput(AudioMixer mixer) { Mixer = mixer; }
 
+    // The sound backends raylib's audio layer opens and closes again on its own. Closing one unmaps its code, but
+    // a thread that used it still holds its thread-exit handlers, and that thread crashes when it ends later on
+    // (seen as segfaults of pool threads after a start without a sound server). Holding one reference of our own
+    // keeps them mapped for the life of the process.
+    static readonly string[] AudioBackends = ["libpulse.so.0", "libpulse-simple.so.0", "libasound.so.2", "libjack.so.0"];
+    static bool _backendsPinned;
+
+    static void PinAudioBackends()
+    {
+        if (_backendsPinned) return;
+        _backendsPinned = true;
+        foreach (var name in AudioBackends) NativeLibrary.TryLoad(name, out _);
+    }
+
     /// <summary>Opens the device and starts streaming the mix; falls back to a silent output when there is no device.</summary>
     public static IAudioOutput Start(AudioMixer mixer)
     {
         Stop();
+        if (OperatingSystem.IsLinux()) PinAudioBackends();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
