@@ -463,15 +463,26 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         CameraLock?.SetActive(false);
     }
 
-    /// <summary>Moves the battle point so the camps about to fight fill the view (within the battle pan limits).</summary>
+    /// <summary>Moves the battle point onto the front of the fight about to start (within the battle pan limits).</summary>
     void FrameBattle(Camera cam, Transform point)
     {
         if (stage == null) return;
-        var feet = new List<Vector3>();
-        foreach (var b in stage.GetAllCharacters())
-            if (b != null) feet.Add(b.Transform.Position);
+        var players = BodiesOf(stage.PlayersList);
+        var enemies = BodiesOf(stage.EnemiesList);
         var (minz, maxz, minx, maxx) = TouchZone.RangeOf(CameraType.Battle)!.Value;
-        BattleFraming.Frame(point, cam, feet, minx, maxx, minz, maxz);
+        BattleFraming.Frame(point, cam, players, enemies, minx, maxx, minz, maxz);
+    }
+
+    /// <summary>Each unit's box; one without a collider counts as a small box at its feet.</summary>
+    static List<Bounds> BodiesOf(List<Body> units)
+    {
+        var boxes = new List<Bounds>(units.Count);
+        foreach (var b in units)
+            if (b != null)
+                boxes.Add(b.GetComponent<Collider>() is { } c && c.Bounds.Size != Vector3.Zero
+                    ? c.Bounds
+                    : new Bounds(b.Transform.Position + new Vector3(0, 0.5f, 0), Vector3.One));
+        return boxes;
     }
 
     static void PutCamera(Camera cam, Transform point)

@@ -49,7 +49,8 @@ public sealed class RewardSlotCtrl : Component
         RewardSlot? Slot(GameManager.ClearRewardType t) => (int)t < RewardSlotList.Count ? RewardSlotList[(int)t] : null;
         if (!win)
         {
-            if (currentGold > 0) Slot(GameManager.ClearRewardType.Gold)?.Show(X(currentGold));
+            // a lost battle still pays what fell; showing it even at nothing keeps the card from looking empty
+            Slot(GameManager.ClearRewardType.Gold)?.Show(X(Math.Max(0, currentGold)));
             return;
         }
         var r = targetStage?.IntRewards ?? new List<int>();

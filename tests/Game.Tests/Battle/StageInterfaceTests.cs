@@ -112,14 +112,14 @@ public sealed class StageInterfaceTests : IDisposable
     {
         // win, gold earned, IntRewards, unit reward, texts of the five slots (null = hidden)
         { false, 120, [500, 5, 1, 1], "0_3", ["x 120", null, null, null, null] },
-        { false, 0, [500, 5, 1, 1], "", [null, null, null, null, null] },
+        { false, 0, [500, 5, 1, 1], "", ["x 0", null, null, null, null] },
         { true, 0, [0, 0, 2, 0], "", [null, null, "x 1", null, null] },
         { true, 30, [100, 5, 0, 1], "0_3", ["x 130", "x 5", null, "Rank Up", "x 1"] },
     };
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void The_result_panel_shows_only_what_the_battle_paid(bool win, int gold, int[] rewards, string unit, string?[] texts)
+    public void The_result_panel_shows_only_what_the_battle_paid_and_a_loss_always_its_gold(bool win, int gold, int[] rewards, string unit, string?[] texts)
     {
         _f.Enter();
         var stage = new StageData { IntRewards = rewards.Append(0).ToList(), UnitReward = unit };

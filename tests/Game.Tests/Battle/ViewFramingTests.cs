@@ -64,16 +64,37 @@ public sealed class ViewFramingTests : IDisposable
         return Vector3.Distance(cam.WorldToScreenPoint(w), cam.WorldToScreenPoint(w + new Vector3(1, 0, 0)));
     }
 
-    /// <summary>Units across most of the board, or a small first-stage camp: every unit in view, and small fights seen closer.</summary>
-    public static TheoryData<int[]> Camps => new() { new[] { 4, 5, 12, 8 }, new[] { 7, 6, 9, 8 } };
+    /// <summary>How tall a unit looks on a 960 px tall window.</summary>
+    static float PixelsTall(Body u) => BattleFraming.PixelsTall(Camera.main!, u.GetComponent<Collider>()!.Bounds) * 960f / Screen.Height;
+
+    static void AssertShows(Body u)
+    {
+        foreach (var w in new[] { u.Transform.Position, u.Transform.Position + new Vector3(0, 1.5f, 0) })
+        {
+            var p = Camera.main!.WorldToScreenPoint(w);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height - CanvasToScreen(240),
+                $"{u.GameObject.Name} at {w} shows at {p}, outside the battle view");
+        }
+    }
+
+    /// <summary>
+    /// Level-1 animals placed as (row, column) cells: a pair across the middle of the board, a small first-stage camp
+    /// near the front, and a full front row that is wider than a readable view (cells listed front first).
+    /// </summary>
+    public static TheoryData<int[]> Camps => new()
+    {
+        new[] { 4, 5, 12, 8 },
+        new[] { 7, 6, 9, 8 },
+        new[] { 0, 9, 2, 9, 4, 9, 6, 9, 8, 9, 10, 9, 12, 9, 14, 9, 3, 2 },
+    };
 
     [Theory]
     [MemberData(nameof(Camps))]
-    public void The_battle_view_frames_both_camps_below_the_counters_from_a_slanted_view(int[] cells)
+    public void The_battle_view_opens_close_on_the_front_of_the_fight_from_a_slanted_view(int[] cells)
     {
         _f.Enter();
-        _f.Place(_f.Animal(0), cells[0], cells[1]);
-        _f.Place(_f.Animal(0), cells[2], cells[3]);
+        var placed = new List<DragAndCombine>();
+        for (var i = 0; i < cells.Length; i += 2) placed.Add(_f.Place(_f.Animal(0), cells[i], cells[i + 1]));
         // The unframed overview: how big a unit in the middle of the field would be from the old point high above.
         var middle = new Vector3(5.5f, 0, 12f);
         Camera.main!.Transform.SetPositionAndRotation(new Vector3(5.5f, 32f, 0f), Vec.Euler(68f, 0f, 0f));
@@ -90,17 +111,30 @@ public sealed class ViewFramingTests : IDisposable
         // inside the pan limits, so the first pan does not jump
         Assert.InRange(cam.Transform.Position.X, 0f, 23f);
         Assert.InRange(cam.Transform.Position.Z, 0f, 42f);
-        var units = _f.Stage.GetAllCharacters();
-        Assert.Equal(2 + _f.Stage.EnemysCount, units.Count);
-        foreach (var u in units)
-            foreach (var w in new[] { u.Transform.Position, u.Transform.Position + new Vector3(0, 1.5f, 0) })
-            {
-                var p = cam.WorldToScreenPoint(w);
-                Assert.True(p.Z > 0 && p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height - CanvasToScreen(240),
-                    $"{u.GameObject.Name} at {w} shows at {p}, outside the battle view");
-            }
-        var scale = units.Average(u => PixelsPerUnit(u.Transform.Position));
-        if (cells[0] == 7) Assert.True(scale > 1.5f * overview, $"a small fight should be seen close: {scale} px per unit against {overview}");
-        else Assert.True(scale > overview * 0.8f, $"{scale} px per unit against {overview}");
+        Assert.Equal(placed.Count + _f.Stage.EnemysCount, _f.Stage.GetAllCharacters().Count);
+
+        // The enemy nearest to the player's camp shows, and so does the player unit facing it.
+        var players = _f.Stage.PlayersList;
+        var (foe, facing) = _f.Stage.EnemiesList
+            .SelectMany(e => players.Select(p => (e, p)))
+            .MinBy(t => Vector2.Distance(new(t.e.Transform.Position.X, t.e.Transform.Position.Z), new(t.p.Transform.Position.X, t.p.Transform.Position.Z)));
+        AssertShows(foe);
+        AssertShows(facing);
+        // A small front shows whole; a front row too wide to read whole shows at least a good part of it.
+        var front = players.Where(p => p.Transform.Position.Z >= facing.Transform.Position.Z - 0.1f).ToList();
+        var showing = front.Count(p => Shown(p));
+        if (front.Count <= 2) Assert.Equal(front.Count, showing);
+        else Assert.True(showing >= 3, $"only {showing} of the {front.Count} front-row animals show");
+        // The front's animals on screen are big enough to read, and far bigger than from the old overview.
+        foreach (var u in front.Where(Shown).Append(foe))
+            Assert.True(PixelsTall(u) >= 40f, $"{u.GameObject.Name} only {PixelsTall(u)} px tall");
+        var scale = PixelsPerUnit((facing.Transform.Position + foe.Transform.Position) / 2f);
+        Assert.True(scale > 1.2f * overview, $"the front should be seen close: {scale} px per unit against {overview}");
+    }
+
+    static bool Shown(Body u)
+    {
+        var p = Camera.main!.WorldToScreenPoint(u.Transform.Position);
+        return p.Z > 0 && p.X >= 0 && p.X <= Screen.Width && p.Y >= 0 && p.Y <= Screen.Height;
     }
 }

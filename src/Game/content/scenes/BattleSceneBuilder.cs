@@ -17,7 +17,7 @@ public static class BattleSceneBuilder
     // overlap box lies exactly under it and the slot the player points at is the slot that lights up. The bench
     // view is lower and its bottom quarter is the bench, so it takes a wider lens to keep the whole board above the
     // bench. The battle is a three-quarter view from behind and to the right of the player's side; BattlePos is only
-    // where it starts, the point is pulled in or out to frame both camps when the fight begins (BattleFraming).
+    // where it starts, the point is moved onto the front of the fight when it begins (BattleFraming).
     public const float ViewFieldOfView = 60f;
     public const float BenchFieldOfView = 82f;
     public static readonly Vector3 MainPos = new(7.8f, 25.1f, 1.9f);

@@ -322,8 +322,9 @@ public static class BattleUi
     {
         var panel = UiKit.Panel("StageClearPanel", c, new Color(0.05f, 0.07f, 0.1f, 0.82f), 0f);
         panel.RectTransform.Stretch();
+        // the card holds the title, the line under it and the reward row; the button sits just below it
         var card = UiKit.Panel("Card", panel.Transform, Palette.Panel, 48f);
-        At(card, 0.5f, 0.55f, 0, 0, 900, 900);
+        At(card, 0.5f, 0.59f, 0, 0, 900, 780);
         var victory = Empty("VictoryPanel", panel.Transform);
         var vt = UiKit.Label("Title", victory.Transform, "Victory!", 130, Palette.Gold);
         vt.Bold = true;
