@@ -92,11 +92,21 @@ public sealed class AttackCtrl : Component
         if (!Attacking) return;
         var target = thisBody!.GetTargetBody_a();
         if (target == null) return;
+        var flying = Thrown(target);
         target.UnitHitCharging(-Damage, impulseType.TargetPower, impulseType.TargetDirection);
+        if (!flying && Thrown(target)) AfterThrow();
         LifeSteal();
         GrowlSound();
         NormalAttackSound();
     }
+
+    /// <summary>
+    /// A thrown target ends the swing: the attacker drops it and leaves its clip before the clip's own variant change,
+    /// so without a new pick here every later swing would open with the same throw and the foe would never land a blow.
+    /// </summary>
+    void AfterThrow() => AttackIndexChange();
+
+    static bool Thrown(Body b) => b.state.unitState == UnitState.State.HitCharging;
 
     public void MultipleAttackActive()
     {
@@ -116,6 +126,8 @@ public sealed class AttackCtrl : Component
         var n = Physics.OverlapBoxNonAlloc(ReturnLocalColiderPos(), halfSize, _found, Transform.Rotation, thisBody.targetCtrl.TargetLayer,
             QueryTriggerInteraction.Collide);
         _struck.Clear();
+        var target = thisBody.GetTargetBody_a();
+        var targetFlying = target != null && Thrown(target);
         var amount = -Damage;
         for (var i = 0; i < n; i++)
         {
@@ -132,6 +144,23 @@ public sealed class AttackCtrl : Component
             }
         }
         _struck.Clear();
+        if (impulse && target != null && !targetFlying && Thrown(target)) AfterThrow();
+    }
+
+    /// <summary>Whether a body stands inside the blow box, so a swing begun on it would still land.</summary>
+    public bool Reaches(Body target)
+    {
+        if (thisBody == null) return false;
+        var n = Physics.OverlapBoxNonAlloc(ReturnLocalColiderPos(), halfSize, _found, Transform.Rotation, thisBody.targetCtrl.TargetLayer,
+            QueryTriggerInteraction.Collide);
+        var found = false;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _found[i];
+            _found[i] = null!;
+            if (c != null && !found) found = (c.GetComponent<Body>() ?? c.GetComponentInParent<Body>()) == target;
+        }
+        return found;
     }
 
     /// <summary>Picks a different attack variant for the next swing.</summary>

@@ -179,7 +179,11 @@ public sealed partial class Body
         if (o != null) targetCtrl.TargetingBody = o;
     }
 
-    /// <summary>Leaving the target one was attacking drops it, so the unit looks for the nearest again.</summary>
+    /// <summary>
+    /// Leaving the target one was attacking drops it, so the unit looks for the nearest again; but not while it still
+    /// stands within the blow's reach. Two units shoving each other lose and regain contact every few steps, and each
+    /// drop restarted the swing before its blow, so neither ever struck.
+    /// </summary>
     public void CollisionExit(Collision contact)
     {
         if (state.unitState != UnitState.State.Attack) return;
@@ -187,6 +191,7 @@ public sealed partial class Body
         if (!other.CompareTag(targetCtrl.TargetName)) return;
         var t = targetCtrl.TargetingBody;
         if (t == null || t.GameObject != other) return;
+        if (GetComponent<AttackCtrl>() is { } attack && attack.Reaches(t)) return;
         BodyTargetNull();
         state.unitState = UnitState.State.None;
     }

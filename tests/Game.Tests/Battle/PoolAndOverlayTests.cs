@@ -166,7 +166,7 @@ public class PoolAndOverlayTests : IDisposable
         _f.Run(0.6f);
         Assert.False(bar.isActiveFade);
 
-        var empty = _f.Stage.EnemiesList[1];
+        var empty = _f.Stage.UnitInstantiate_Stage(_f.Gm.GetUnit(1, 0)!, new Vector2Int(9, 2), Body.UnitTeam.Enemy)!;
         empty.stat.DefaultHp = 0;
         empty.stat.Hp = 0;
         empty.hpBarCtrl!.SetHpBarCtrl(empty, 1f);

@@ -14,7 +14,7 @@ public class StageFlowTests : IDisposable
     public void The_first_stage_lays_out_its_enemies_facing_the_player()
     {
         _f.Enter();
-        Assert.Equal(2, S.EnemysCount);
+        Assert.Equal(1, S.EnemysCount);
         Assert.All(S.EnemiesList, e =>
         {
             Assert.True(e.CompareTag(Tags.ENEMY));
@@ -72,6 +72,8 @@ public class StageFlowTests : IDisposable
     public void The_battle_releases_every_unit_and_a_win_pays_and_opens_the_result_after_the_waits()
     {
         _f.Enter();
+        // A second foe, so the battle goes on after the first one falls.
+        S.UnitInstantiate_Stage(_f.Gm.GetUnit(1, 0)!, new Vector2Int(9, 2), Body.UnitTeam.Enemy);
         var unit = _f.Place(_f.Animal(0), 5, 5);
         var stage = S.stageData!;
         var goldBefore = _f.Info.Gold;

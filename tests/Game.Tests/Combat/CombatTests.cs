@@ -599,4 +599,57 @@ public class CombatTests : IDisposable
         Assert.Equal(hp - owner.stat.Damage, foe.stat.Hp, 2);
         Assert.True(foe.CompareTag(Tags.FLY));
     }
+
+    [Theory]
+    // attacker (race, index; its third variant throws), the unit it fights
+    [InlineData(1, 1, 0, 0)] // woodcutter on a mouse
+    [InlineData(0, 1, 1, 1)] // rabbit on a woodcutter
+    public void After_a_blow_that_throws_its_target_the_attacker_swings_its_other_variants_again(int race, int index, int foeRace, int foeIndex)
+    {
+        Fresh();
+        var attacker = race == 1 ? Enemy(race, index, new Vector3(0, 0, 3)) : Player(race, index, new Vector3(0, 0, 0));
+        var target = race == 1 ? Player(foeRace, foeIndex, new Vector3(0, 0, 0)) : Enemy(foeRace, foeIndex, new Vector3(0, 0, 3));
+        Start();
+        // The target only takes blows and walks back after each throw: its blows have no one to deal them.
+        target.GetComponent<AttackCtrl>()!.thisBody = null;
+        target.stat.Hp = target.stat.DefaultHp = 1e7f;
+        attacker.stat.Hp = attacker.stat.DefaultHp = 1e7f;
+        var throws = 0;
+        var plainAfterThrow = 0;
+        target.Knocked += () => throws++;
+        var hp = target.stat.Hp;
+        _f.Host.RunUntil(() =>
+        {
+            if (target.stat.Hp < hp && target.state.unitState != UnitState.State.HitCharging && throws > 0) plainAfterThrow++;
+            hp = target.stat.Hp;
+            return throws >= 6;
+        }, 90f);
+        Assert.True(throws >= 3, $"only {throws} throws in the fight");
+        // Two of the three variants strike without throwing: one throw must not make every later swing a throw.
+        Assert.True(plainAfterThrow >= 2, $"{plainAfterThrow} plain blows after the first of {throws} throws");
+    }
+
+    [Theory]
+    // how far in front of the attacker the target is put once they fight; whether the attacker keeps it
+    [InlineData(1.3f, true)]  // apart, but inside the blow box
+    [InlineData(6f, false)]   // out of reach
+    public void Losing_contact_keeps_the_target_only_while_it_is_within_the_blows_reach(float ahead, bool kept)
+    {
+        Fresh();
+        var mouse = Player(0, 0, new Vector3(0, 0, 0));
+        var foe = Enemy(1, 1, new Vector3(0, 0, 3));
+        Start();
+        foe.stat.Speed = 0f;
+        foe.GetComponent<AttackCtrl>()!.thisBody = null;
+        mouse.stat.Hp = mouse.stat.DefaultHp = 1e7f;
+        foe.stat.Hp = foe.stat.DefaultHp = 1e7f;
+        Assert.True(_f.Host.RunUntil(() => mouse.state.unitState == UnitState.State.Attack, 10f));
+        var touching = Vector3.Distance(mouse.Transform.Position, foe.Transform.Position);
+        mouse.stat.Speed = 0f;
+        var forward = Vector3.Normalize(foe.Transform.Position - mouse.Transform.Position);
+        foe.Transform.Position = mouse.Transform.Position + forward * ahead;
+        _f.Run(0.1f);
+        Assert.True(kept == (mouse.GetTargetBody_a() == foe && mouse.state.unitState == UnitState.State.Attack),
+            $"touching at {touching}, put {ahead} ahead: {mouse.state.unitState}, target {mouse.GetTargetBody_a()?.GameObject.Name}");
+    }
 }
