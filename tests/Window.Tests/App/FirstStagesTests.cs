@@ -5,8 +5,8 @@ using Menagerie.Game;
 namespace Menagerie.Tests.App;
 
 /// <summary>
-/// A new player's first main stage fought out in the real window by the input script: consent, menu, recruits, a
-/// merge, the battle to its result panel and back to the menu, with pictures taken in the middle of the fight.
+/// A new player's first three main stages won in the real window by the input script: consent, menu, recruits, a
+/// merge, each battle to its "Victory!" panel and back to the menu, with pictures taken in the middle of the first fight.
 /// </summary>
 public class FirstStagesTests : IDisposable
 {
@@ -23,7 +23,7 @@ public class FirstStagesTests : IDisposable
 
     [Fact]
     [Trait("Category", "Window")]
-    public void TheFirstStageIsFoughtToItsResultAndLeadsBackToTheMenu()
+    public void TheFirstThreeStagesAreWonFromANewSave()
     {
         WindowRun.RequireDisplay();
         var source = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "first-stages.txt"));
@@ -36,10 +36,13 @@ public class FirstStagesTests : IDisposable
         var exit = Program.Main(["--data-dir", data, "--size", "540x960", "--seed", "1", "--script", script]);
         var log = File.ReadAllLines(Path.Combine(data, "menagerie.log"));
         Assert.True(exit == 0, string.Join("\n", log.Where(l => l.StartsWith("script line", StringComparison.Ordinal))));
-        Assert.Equal(2, log.Count(l => l == "Scene loaded: MainMenu"));
+        Assert.Equal(4, log.Count(l => l == "Scene loaded: MainMenu"));
 
         var save = PlayerJson.Read(File.ReadAllText(Path.Combine(data, "SaveFolder", "SaveFile.txt")));
-        Assert.Equal(2, save.info.unitSaveList.Count); // the merged pair and the third mouse stay on the board
+        Assert.Equal(3, save.info.MainStageData.StageNumber);
+        Assert.Equal(new[] { true, true, true, false }, save.info.MainStageData.isClear.Take(4));
+        // The merged pair, the third mouse and the mice bought with the winnings stay on the board.
+        Assert.True(save.info.unitSaveList.Count >= 5, $"{save.info.unitSaveList.Count} units on the board");
 
         var first = Picture.Load(Path.Combine(shots, "battle-fight-1.png"));
         var second = Picture.Load(Path.Combine(shots, "battle-fight-2.png"));
