@@ -101,16 +101,11 @@ public class DashUnitAi : UnitAi
                 b.AutoFindTarget();
                 break;
             case UnitState.State.Trace:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(true, false);
-                Turn();
-                Walk();
+                if (!ChaseTarget()) break;
                 FindingDashedObject();
                 break;
             case UnitState.State.Attack:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(false, true);
-                Turn();
+                FaceTarget();
                 break;
             case UnitState.State.HitCharging:
                 StopJump();

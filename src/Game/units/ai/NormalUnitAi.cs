@@ -23,16 +23,11 @@ public sealed class NormalUnitAi : MeleeAi
                 b.AutoFindTarget();
                 break;
             case UnitState.State.Trace:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(true, false);
-                Turn();
-                Walk();
+                if (!ChaseTarget()) break;
                 SpecialCheck();
                 break;
             case UnitState.State.Attack:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(false, true);
-                Turn();
+                if (!FaceTarget()) break;
                 SpecialCheck();
                 break;
             case UnitState.State.HitCharging:
@@ -136,15 +131,10 @@ public sealed class GoldenDeerAi : MeleeAi
                 b.AutoFindTarget();
                 break;
             case UnitState.State.Trace:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(true, false);
-                Turn();
-                Walk();
+                ChaseTarget();
                 break;
             case UnitState.State.Attack:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(false, true);
-                Turn();
+                FaceTarget();
                 break;
             case UnitState.State.HitCharging:
                 b.HitChargingState();

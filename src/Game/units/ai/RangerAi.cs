@@ -93,19 +93,14 @@ public sealed class RangerAi : UnitAi
                 b.AutoFindTarget();
                 break;
             case UnitState.State.Trace:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(true, false);
-                Turn();
-                Walk();
+                if (!ChaseTarget()) break;
                 if (InRange()) State = UnitState.State.RangerAttackReady;
                 break;
             case UnitState.State.HitCharging:
                 b.HitChargingState();
                 break;
             case UnitState.State.RangerAttackReady:
-                if (!ValidTarget) { State = UnitState.State.None; break; }
-                Moving(false, true);
-                Turn();
+                if (!FaceTarget()) break;
                 b.RigidCtrl(AimWeight);
                 if (InRange())
                 {

@@ -93,6 +93,28 @@ public abstract class UnitAi : Component
         body.state.Attacking = attacking;
     }
 
+    /// <summary>
+    /// The Trace step every behaviour shares: without a valid target the unit goes back to None (false); otherwise
+    /// it walks towards the target, turning as it goes (true).
+    /// </summary>
+    protected bool ChaseTarget()
+    {
+        if (!ValidTarget) { State = UnitState.State.None; return false; }
+        Moving(true, false);
+        Turn();
+        Walk();
+        return true;
+    }
+
+    /// <summary>The standing step of Attack and aiming: back to None without a valid target (false), else face it (true).</summary>
+    protected bool FaceTarget()
+    {
+        if (!ValidTarget) { State = UnitState.State.None; return false; }
+        Moving(false, true);
+        Turn();
+        return true;
+    }
+
     protected UnitState.State State
     {
         get => body!.state.unitState;
