@@ -21,6 +21,14 @@ public sealed class AppOptions
     public bool Dev;
     public bool ConsentForm;
     public bool Help;
+    public bool Simulate;
+    public string? Strategy;
+    public int? Seeds;
+    public int? Until;
+    public string? Out;
+    public int? Jobs;
+    /// <summary>Internal: one seed of a simulation, played in this process and reported on standard output.</summary>
+    public int? SimulateOne;
 
     public const string Usage = """
         usage: Menagerie [options]
@@ -36,6 +44,12 @@ public sealed class AppOptions
           --export-sounds DIR  write every sound and music clip of the game to DIR as 16-bit WAV files, and exit
           --dev                development mode for this run (online tables, development keys)
           --consent-form       ask the advertising consent form as in a consent region (until it is answered)
+          --simulate           play new saves with the bot and write a balance report (options below), and exit
+            --strategy NAME    bot strategy: balanced (default), thrifty, upgrader
+            --seeds N          how many seeds (runs) to play, in parallel (default 8)
+            --until STAGE      stop each run after this many main stages are won (default: the whole game)
+            --out DIR          where the report goes (default: balance-report)
+            --jobs N           runs at the same time (default: the number of cores)
           --help               this text
         """;
 
@@ -86,6 +100,13 @@ public sealed class AppOptions
                 case "--export-sounds": o.ExportSounds = Value(); break;
                 case "--dev": o.Dev = true; break;
                 case "--consent-form": o.ConsentForm = true; break;
+                case "--simulate": o.Simulate = true; break;
+                case "--strategy": o.Strategy = Value(); break;
+                case "--seeds": o.Seeds = Int(1); break;
+                case "--until": o.Until = Int(1); break;
+                case "--out": o.Out = Value(); break;
+                case "--jobs": o.Jobs = Int(1); break;
+                case "--simulate-one": o.SimulateOne = Int(0); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

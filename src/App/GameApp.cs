@@ -12,6 +12,7 @@ public static class GameApp
     public static int Run(AppOptions o)
     {
         if (o.ExportSounds != null) return ExportSounds(o.ExportSounds, Console.Out, Console.Error);
+        if (o.Simulate || o.SimulateOne != null) return Simulation.Simulator.Run(o);
         var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
