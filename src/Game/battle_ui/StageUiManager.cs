@@ -259,7 +259,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         if (gm == null) return;
         if (GoldText != null) GoldText.Content = gm.GetCurrencyFormat(GameManager.CurrencyType.Gold);
         if (GemText != null) GemText.Content = gm.GetCurrencyFormat(GameManager.CurrencyType.Dia);
-        var cost = gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
+        var cost = grid?.RecruitPrice() ?? gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
         if (SpawnGoldText != null)
         {
             SpawnGoldText.Content = cost <= 0 ? "FREE" : cost.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -8,6 +8,21 @@ public sealed partial class GridManager
     public const string NoSpaceWarning = "No space left on the field";
     public const string NoPopWarning = "No extra units available";
     public const string NotEnoughGoldLog = "재화 부족:팝업 요청";
+    public const string FieldLimitWarning = "The field is full: merge units or raise Field Limit";
+
+    /// <summary>Recruits made in this battle scene; the first <see cref="GameManager.GetFreeRecruits"/> of them are free.</summary>
+    public int RecruitsThisBattle;
+
+    /// <summary>Free recruits left in this battle (Recruit Limit).</summary>
+    public int FreeRecruitsLeft => gm == null ? 0 : Math.Max(0, gm.GetFreeRecruits() - RecruitsThisBattle);
+
+    /// <summary>What the recruit button asks now: nothing while free recruits are left, else the gold price.</summary>
+    public int RecruitPrice() => gm == null || FreeRecruitsLeft > 0 ? 0 : gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
+
+    /// <summary>The board holds as many units as the Field Limit allows.</summary>
+    public bool FieldFull => gm != null && FieldUnitList.Count >= gm.GetFieldLimit();
+
+    void FieldFullPopUp() => stageUi?.WarningCtrl(FieldLimitWarning);
 
     public static string BoardUnitName(UnitData unit) => "Unit_" + unit.Unit_ID;
 
@@ -17,11 +32,20 @@ public sealed partial class GridManager
         return gm.GetUnit((int)GameManager.UnitRace.Animal, gm.GetDataLv(GameManager.DataLvType.SpawnRank));
     }
 
-    /// <summary>The recruit button: pays the price (free for the first three), then places one unit, or two on a clone roll.</summary>
+    /// <summary>
+    /// The recruit button: pays the price (free for the first three, and for the battle's free recruits), then places
+    /// one unit, or two on a clone roll. A full field (Field Limit) refuses before anything is paid.
+    /// </summary>
     public void UnitSpawnButton_New()
     {
         if (gm == null) return;
-        var cost = gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
+        if (FieldFull)
+        {
+            FieldFullPopUp();
+            return;
+        }
+        var free = FreeRecruitsLeft > 0;
+        var cost = RecruitPrice();
         if (gm.GetCurrency(GameManager.CurrencyType.Gold) - cost < 0)
         {
             Log.Info(NotEnoughGoldLog);
@@ -30,7 +54,9 @@ public sealed partial class GridManager
         var level = gm.GetDataLv(GameManager.DataLvType.CloneChance);
         var roll = GameRandom.Range(0, 1000);
         gm.AddCurrency(GameManager.CurrencyType.Gold, -cost);
-        gm.player.info.PlayerSpawnGoldLv += 1;
+        RecruitsThisBattle += 1;
+        // A free recruit does not raise the price of the paid ones.
+        if (!free) gm.player.info.PlayerSpawnGoldLv += 1;
         if ((float)level * 2f * 10f > roll) SpawnProcessX2();
         else SpawnProcessX1();
     }
@@ -94,8 +120,10 @@ public sealed partial class GridManager
         var warned = false;
         var first = unit != null && PlaceObjectInGrid_Random(unit, true);
         if (first) Placed(); else Failed();
-        var second = unit != null && PlaceObjectInGrid_Random(unit, !first);
-        if (second) Placed(); else Failed();
+        // The clone only stands while the field has room for it.
+        var roomForClone = !FieldFull;
+        var second = unit != null && roomForClone && PlaceObjectInGrid_Random(unit, !first);
+        if (second) Placed(); else if (roomForClone || !first) Failed();
         if (placed > 0) gm.AddCurrency(GameManager.CurrencyType.Pop, -1);
 
         void Placed()
@@ -243,6 +271,11 @@ public sealed partial class GridManager
     /// <summary>Brings one unit of a type from the inventory bench onto a random free footprint.</summary>
     public void InventroyOutUnit(UnitData targetUnit)
     {
+        if (FieldFull)
+        {
+            FieldFullPopUp();
+            return;
+        }
         if (!PlaceObjectInGrid_Random(targetUnit, true))
         {
             SpaceFullRequestPopUp();

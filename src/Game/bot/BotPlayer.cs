@@ -341,17 +341,17 @@ public sealed class BotPlayer : IDisposable
         foreach (var id in Info.InventIndices.ToArray())
         {
             var unit = Gm.GetUnit_UsingId(id);
-            if (unit != null && HasRoom(grid, unit)) ui.InvenSlotDown(unit);
+            if (unit != null && !grid.FieldFull && HasRoom(grid, unit)) ui.InvenSlotDown(unit);
         }
         MergeAll();
         for (var guard = 0; guard < 2000; guard++)
         {
-            var cost = Gm.GetSpawnGoldCost(Info.PlayerSpawnGoldLv);
+            var cost = grid.RecruitPrice();
             var recruit = Gm.GetUnit((int)UnitRace.Animal, Gm.GetDataLv(DataLvType.SpawnRank));
             if (recruit == null || Info.Gold < cost) break;
-            if (!HasRoom(grid, recruit))
+            if (grid.FieldFull || !HasRoom(grid, recruit))
             {
-                if (!MergeAll() || !HasRoom(grid, recruit)) break;
+                if (!MergeAll() || grid.FieldFull || !HasRoom(grid, recruit)) break;
             }
             Press(Bottom + "UnitGenerateButton");
             Tick();
@@ -390,7 +390,13 @@ public sealed class BotPlayer : IDisposable
         {
             var best = Info.InventIndices.Select(Gm.GetUnit_UsingId).Where(u => u != null).OrderByDescending(u => Power(u!)).FirstOrDefault();
             if (best == null) return;
-            if (HasRoom(grid, best)) { ui.InvenSlotDown(best); continue; }
+            if (!grid.FieldFull && HasRoom(grid, best))
+            {
+                var before = Info.InventIndices.Count;
+                ui.InvenSlotDown(best);
+                if (Info.InventIndices.Count == before) return;
+                continue;
+            }
             var weakest = grid.FieldUnitList.OrderBy(u => Power(u.returnData!.thisData)).FirstOrDefault();
             if (weakest == null || Power(weakest.returnData!.thisData) >= Power(best) || !Gm.CheckUnitInventorySpace()) return;
             ui.InventoryOpen();

@@ -16,7 +16,18 @@ public sealed class GameSetting : Component
 
     public float DefaultRecruitSpeed;
     public int DefaultRecruitLimit;
-    public int DefaultFieldLimit;
+
+    /// <summary>Units the board holds at once before any Field Limit level.</summary>
+    public int DefaultFieldLimit = 20;
+
+    /// <summary>More units on the board per Field Limit level.</summary>
+    public int FieldLimitPerLevel = 2;
+
+    /// <summary>Free recruits at the start of every battle per Recruit Limit level.</summary>
+    public int FreeRecruitsPerLevel = 1;
+
+    /// <summary>Percent off the recruit price per Recruit Speed level.</summary>
+    public float RecruitSpeedDiscount = 5f;
 
     /// <summary>Index of the last stage of each map.</summary>
     public int MaxMainStage;

@@ -117,7 +117,10 @@ internal sealed class DesignerDataLoader
         gs.MaxDataStatLv = f.Int(nameof(gs.MaxDataStatLv), 1, fallback: gs.MaxDataStatLv);
         gs.DefaultRecruitSpeed = f.Float(nameof(gs.DefaultRecruitSpeed), 0, fallback: gs.DefaultRecruitSpeed);
         gs.DefaultRecruitLimit = f.Int(nameof(gs.DefaultRecruitLimit), 0, fallback: gs.DefaultRecruitLimit);
-        gs.DefaultFieldLimit = f.Int(nameof(gs.DefaultFieldLimit), 0, fallback: gs.DefaultFieldLimit);
+        gs.DefaultFieldLimit = f.Int(nameof(gs.DefaultFieldLimit), 1, fallback: gs.DefaultFieldLimit);
+        gs.FieldLimitPerLevel = f.Int(nameof(gs.FieldLimitPerLevel), 0, fallback: gs.FieldLimitPerLevel);
+        gs.FreeRecruitsPerLevel = f.Int(nameof(gs.FreeRecruitsPerLevel), 0, fallback: gs.FreeRecruitsPerLevel);
+        gs.RecruitSpeedDiscount = f.Float(nameof(gs.RecruitSpeedDiscount), 0, 10, fallback: gs.RecruitSpeedDiscount);
         gs.MaxMainStage = f.Int(nameof(gs.MaxMainStage), 0, fallback: gs.MaxMainStage);
         gs.MaxCanyonStage = f.Int(nameof(gs.MaxCanyonStage), 0, fallback: gs.MaxCanyonStage);
         gs.MaxJungleStage = f.Int(nameof(gs.MaxJungleStage), 0, fallback: gs.MaxJungleStage);

@@ -131,12 +131,24 @@ public sealed partial class GameManager
     public string StatUnlockRequirement(int StatIndex, bool isStat)
         => "CLEAR STAGE " + (ClearMainStageIndexOf(StatIndex, isStat) + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Gold price of a recruit after <paramref name="currentLevel"/> recruits bought; the first three are free.</summary>
+    /// <summary>
+    /// Gold price of a recruit after <paramref name="currentLevel"/> recruits bought; the first three are free. Every
+    /// Recruit Speed level takes <c>RecruitSpeedDiscount</c> percent off (rounded), so recruits keep coming for longer.
+    /// </summary>
     public int GetSpawnGoldCost(int currentLevel)
     {
         if (currentLevel < 3) return 0;
-        return spawnGoldData.BaseCost + GrowthTerm(spawnGoldData.AdditionalCost, currentLevel);
+        var price = spawnGoldData.BaseCost + GrowthTerm(spawnGoldData.AdditionalCost, currentLevel);
+        var off = gs.RecruitSpeedDiscount * player.info.dataLv.RecruitSpeedLv;
+        if (off <= 0) return price;
+        return (int)MathF.Round(price * MathF.Max(0f, 1f - off / 100f), MidpointRounding.ToEven);
     }
+
+    /// <summary>Recruits that cost nothing at the start of every battle: <c>FreeRecruitsPerLevel</c> per Recruit Limit level.</summary>
+    public int GetFreeRecruits() => gs.FreeRecruitsPerLevel * player.info.dataLv.RecruitLimitLv;
+
+    /// <summary>The most units the board holds at once: <c>DefaultFieldLimit</c> plus <c>FieldLimitPerLevel</c> per Field Limit level.</summary>
+    public int GetFieldLimit() => gs.DefaultFieldLimit + gs.FieldLimitPerLevel * player.info.dataLv.FieldLimitLv;
 
     /// <summary>The flat recruit price.</summary>
     public int GetSpawnPrice() => gs.DefaultSpawnPrice;

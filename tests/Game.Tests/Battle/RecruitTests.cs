@@ -57,6 +57,7 @@ public class RecruitTests : IDisposable
     {
         _f.Info.dataLv.CloneChanceLv = cloneLevel;
         _f.Info.Gold = 10_000_000;
+        _f.Gm.gs.DefaultFieldLimit = 1000; // forty units: about clones, not the field limit
         _f.Enter();
         for (var i = 0; i < 20; i++) _f.Grid.UnitSpawnButton_New();
         Assert.Equal(20 * unitsPerRecruit, _f.Grid.FieldUnitList.Count);
@@ -139,11 +140,90 @@ public class RecruitTests : IDisposable
     }
 
     /// <summary>Fills every slot but <paramref name="free"/> with field mice (saved-board placement, no effects).</summary>
+    /// <summary>Fills the board up to <paramref name="free"/> cells; the field limit is lifted, since these cases are about the board's room.</summary>
     void FillBoardBut(int free)
     {
+        _f.Gm.gs.DefaultFieldLimit = 1000;
         var left = 160 - free;
         for (var r = 0; r < 16 && left > 0; r++)
             for (var c = 0; c < 10 && left > 0; c++, left--)
                 _f.Place(_f.Animal(0), r, c);
+    }
+
+    const string Recruit = "CanvasCom/Canvas/MainPanel/BottomPanel/UnitGenerateButton";
+
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(3, 26)]
+    public void The_field_limit_refuses_recruits_and_bench_units_beyond_it_before_anything_is_paid(int fieldLevel, int limit)
+    {
+        _f.Info.dataLv.FieldLimitLv = fieldLevel;
+        _f.Info.Gold = 1_000_000;
+        _f.Info.InventIndices.Add("0_2");
+        _f.Enter();
+        Assert.Equal(limit, _f.Gm.GetFieldLimit());
+        for (var i = 0; i < limit; i++) _f.Grid.UnitSpawnButton_New();
+        Assert.Equal(limit, _f.Grid.FieldUnitList.Count);
+        var gold = _f.Info.Gold;
+        var step = _f.Info.PlayerSpawnGoldLv;
+        Log.Clear();
+        _f.Grid.UnitSpawnButton_New();
+        Assert.Equal(limit, _f.Grid.FieldUnitList.Count);
+        Assert.Equal((gold, step), (_f.Info.Gold, _f.Info.PlayerSpawnGoldLv));
+        Assert.Equal(GridManager.FieldLimitWarning, _f.Ui.WarningText!.Content);
+
+        // The bench keeps its unit while the field is full, and lets it out once a merge makes room.
+        _f.Ui.InvenSlotDown(_f.Gm.GetUnit_UsingId("0_2")!);
+        Assert.Equal(["0_2"], _f.Info.InventIndices);
+        _f.Grid.AutoMerge_PerUnits();
+        _f.Ui.InvenSlotDown(_f.Gm.GetUnit_UsingId("0_2")!);
+        Assert.Empty(_f.Info.InventIndices);
+        Assert.Equal(limit, _f.Grid.FieldUnitList.Count);
+    }
+
+    [Fact]
+    public void Free_recruits_come_back_every_battle_and_do_not_raise_the_price()
+    {
+        _f.Info.dataLv.RecruitLimitLv = 2;
+        _f.Info.PlayerSpawnGoldLv = 10;
+        _f.Enter();
+        var price = _f.Gm.GetSpawnGoldCost(10);
+        Assert.True(price > 0);
+        for (var i = 0; i < 2; i++)
+        {
+            _f.Host.Tick(1 / 60f);
+            Assert.Equal("FREE", Price.Content);
+            _f.Click(Recruit);
+        }
+        _f.Host.Tick(1 / 60f);
+        Assert.Equal(2, _f.Grid.FieldUnitList.Count);
+        Assert.Equal(10, _f.Info.PlayerSpawnGoldLv);
+        Assert.Equal(price.ToString(), Price.Content);
+        _f.Grid.UnitSpawnButton_New(); // no gold, no free recruit left
+        Assert.Equal(2, _f.Grid.FieldUnitList.Count);
+
+        _f.Enter(); // the next battle brings the free recruits back
+        _f.Host.Tick(1 / 60f);
+        Assert.Equal("FREE", Price.Content);
+        _f.Click(Recruit);
+        Assert.Equal(3, _f.Grid.FieldUnitList.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(4, 0.8f)]
+    [InlineData(10, 0.5f)]
+    public void Recruit_speed_takes_five_percent_a_level_off_the_gold_price(int speedLevel, float share)
+    {
+        var full = _f.Gm.GetSpawnGoldCost(40);
+        _f.Info.dataLv.RecruitSpeedLv = speedLevel;
+        Assert.Equal((int)MathF.Round(full * share, MidpointRounding.ToEven), _f.Gm.GetSpawnGoldCost(40));
+        Assert.Equal(0, _f.Gm.GetSpawnGoldCost(2));
+        _f.Enter();
+        _f.Info.PlayerSpawnGoldLv = 40;
+        _f.Info.Gold = _f.Gm.GetSpawnGoldCost(40);
+        _f.Grid.UnitSpawnButton_New();
+        Assert.Equal(0, _f.Info.Gold);
+        Assert.Single(_f.Grid.FieldUnitList);
     }
 }
