@@ -71,7 +71,7 @@ public sealed class BalanceReport
             var problems = p.Problems();
             var run = _runs.First(r => r.Seed == seed);
             var stretch = p.LongestCoastingStretch(out _);
-            sb.Append(Inv, $"- seed {seed}: {p.Main.Count(s => s.Won)} main stages won, at most {p.Main.Select(s => s.Attempts).DefaultIfEmpty(0).Max()} attempts a stage, longest stretch with nothing new {stretch}");
+            sb.Append(Inv, $"- seed {seed}: {p.Main.Count(s => s.Won)} main stages won, at most {p.Main.Select(s => s.Attempts).DefaultIfEmpty(0).Max()} attempts a stage, longest stretch needing nothing new {stretch}");
             foreach (var w in p.FirstWorldStages) sb.Append(Inv, $", {w.World} 1 in {w.Attempts} (main {w.OpenedBy} in {w.OpenerAttempts})");
             if (run.Stuck != null) sb.Append(Inv, $"; stuck at {run.Stuck}");
             if (run.Failure != null) sb.Append(Inv, $"; FAILED: {run.Failure}");

@@ -1,17 +1,23 @@
 namespace Menagerie.Game;
 
 /// <summary>
-/// The pacing rules the data is tuned to, read from the battles of one bot run: every main stage won within
-/// <see cref="MaxAttempts"/> attempts; no <see cref="MaxCoastingStretch"/> main stages in a row won without the army
-/// having anything new (a stronger board, an upgrade or a better recruit) before one of their attempts; the first
-/// stage of each world no harder (in attempts) than the main stage whose win opens it.
+/// The pacing rules the data is tuned to, read from the battles of one bot run:
+/// - every main stage is won within <see cref="MaxAttempts"/> attempts;
+/// - no <see cref="MaxCoastingStretch"/> main stages in a row are won without needing anything new: a stage needs
+///   something when its first attempt is lost (the player has to go and recruit or upgrade) or when the win is
+///   close (at most half of the units fielded are left standing);
+/// - the first stage of each world is no harder (in attempts) than the main stage whose win opens it.
 /// </summary>
 public sealed class Pacing
 {
     public const int MaxAttempts = 3;
     public const int MaxCoastingStretch = 5;
 
-    public sealed record Stage(int Number, int Attempts, bool Won, bool SomethingNew, float BattleSeconds, long GoldBefore, long GoldEarned);
+    public sealed record Stage(int Number, int Attempts, bool Won, bool Close, float BattleSeconds, long GoldBefore, long GoldEarned)
+    {
+        /// <summary>The stage asked something of the player: a retry, or a close win.</summary>
+        public bool Needed => Attempts > 1 || Close;
+    }
 
     public readonly List<Stage> Main = new();
     /// <summary>Attempts at the first stage of each world that was played, with the main stage that opened it.</summary>
@@ -24,8 +30,10 @@ public sealed class Pacing
         foreach (var g in battles.Where(b => b.Grid == 0).GroupBy(b => b.Stage).OrderBy(g => g.Key))
         {
             var list = g.ToList();
-            var won = list.Any(b => b.Won);
-            Main.Add(new Stage(g.Key, list.Count, won, list.Any(b => b.SomethingNew), list.Sum(b => b.Seconds), list[0].GoldBefore, list.Sum(b => b.GoldEarned)));
+            var win = list.FirstOrDefault(b => b.Won);
+            var won = win != null;
+            var close = win != null && win.PlayersLeft * 2 <= win.PlayerUnits;
+            Main.Add(new Stage(g.Key, list.Count, won, close, list.Sum(b => b.Seconds), list[0].GoldBefore, list.Sum(b => b.GoldEarned)));
             if (won) PlaySecondsToMainEnd = list.First(b => b.Won).PlaySeconds;
         }
         for (var w = 0; w < worldUnlocks.Count; w++)
@@ -39,14 +47,14 @@ public sealed class Pacing
         }
     }
 
-    /// <summary>The longest run of main stages won in a row with nothing new in any of their attempts.</summary>
+    /// <summary>The longest run of main stages won in a row that needed nothing new.</summary>
     public int LongestCoastingStretch(out int endsAt)
     {
         int best = 0, run = 0;
         endsAt = 0;
         foreach (var s in Main)
         {
-            run = s.Won && !s.SomethingNew ? run + 1 : 0;
+            run = s.Won && !s.Needed ? run + 1 : 0;
             if (run > best) (best, endsAt) = (run, s.Number);
         }
         return best;
@@ -62,7 +70,7 @@ public sealed class Pacing
             else if (s.Attempts > MaxAttempts) list.Add($"main stage {s.Number} took {s.Attempts} attempts (at most {MaxAttempts})");
         }
         var stretch = LongestCoastingStretch(out var end);
-        if (stretch >= MaxCoastingStretch) list.Add($"main stages {end - stretch + 1} to {end} were won with nothing new ({stretch} in a row, fewer than {MaxCoastingStretch} wanted)");
+        if (stretch >= MaxCoastingStretch) list.Add($"main stages {end - stretch + 1} to {end} were won at the first try without a close fight ({stretch} in a row, fewer than {MaxCoastingStretch} wanted)");
         foreach (var (world, attempts, opener, openerAttempts) in FirstWorldStages)
             if (attempts > Math.Max(1, openerAttempts))
                 list.Add($"{world} stage 1 took {attempts} attempts, main stage {opener} that opens it {openerAttempts}");
