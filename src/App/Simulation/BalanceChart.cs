@@ -20,19 +20,18 @@ public static class BalanceChart
         max.LegendText = "attempts (most, any seed)";
 
         // Gold grows by orders of magnitude along the map, so its axis is logarithmic.
-        var gold = plt.Add.Scatter(xs, stages.Select(s => Math.Log10(Math.Max(1, s.GoldBefore))).ToArray());
-        gold.Axes.YAxis = plt.Axes.Right;
-        gold.Color = Color.FromHex("#D4A017");
-        gold.LineWidth = 2;
-        gold.MarkerSize = 4;
-        gold.LegendText = "gold before the stage (mean)";
-        var earned = plt.Add.Scatter(xs, stages.Select(s => Math.Log10(Math.Max(1, s.GoldEarned))).ToArray());
-        earned.Axes.YAxis = plt.Axes.Right;
-        earned.Color = Color.FromHex("#3A7CA5");
-        earned.LineWidth = 2;
-        earned.MarkerSize = 4;
-        earned.LinePattern = LinePattern.Dashed;
-        earned.LegendText = "gold earned at the stage (mean)";
+        void GoldLine(Func<BalanceReport.StageRow, double> value, string colour, string legend, LinePattern pattern)
+        {
+            var line = plt.Add.Scatter(xs, stages.Select(s => Math.Log10(Math.Max(1, value(s)))).ToArray());
+            line.Axes.YAxis = plt.Axes.Right;
+            line.Color = Color.FromHex(colour);
+            line.LineWidth = 2;
+            line.MarkerSize = 4;
+            line.LinePattern = pattern;
+            line.LegendText = legend;
+        }
+        GoldLine(s => s.GoldBefore, "#D4A017", "gold before the stage (mean)", LinePattern.Solid);
+        GoldLine(s => s.GoldEarned, "#3A7CA5", "gold earned at the stage (mean)", LinePattern.Dashed);
 
         plt.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
         {

@@ -46,6 +46,7 @@ public sealed class BotPlayer : IDisposable
     double _clock;
     long _spentGold, _spentGems;
     int _recruits;
+    bool _fieldWasFull;
     (int strength, int levels, int rank) _lastArmy = (-1, -1, -1);
 
     public BotPlayer(BotStrategy strategy, int seed, string dataDir)
@@ -124,6 +125,17 @@ public sealed class BotPlayer : IDisposable
         return played;
     }
 
+    void PlayWorldsOnce()
+    {
+        for (var w = 0; w < Gm.worldList.Count; w++)
+        {
+            var g = (GridType)Gm.ConvertWorldToGrid(w);
+            if (!WorldOpen(w) || Gm.GetStageNumber((int)g) > Gm.GetMaxStage((int)g)) continue;
+            var world = w;
+            Attempt(g, () => Ui.WorldGoButton(world), 1);
+        }
+    }
+
     bool WorldOpen(int w) => Gm.worldList[w].Unlock < MainStagesWon;
 
     /// <summary>The lowest difficulty of an open raid not yet won, or −1.</summary>
@@ -144,7 +156,11 @@ public sealed class BotPlayer : IDisposable
     bool PlayUntilWon(GridType grid, Action enter, int stage = -1)
     {
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
+        {
             if (Attempt(grid, enter, attempt, stage)) return true;
+            // Stuck on the main map, a player earns elsewhere first: one go at each open world.
+            if (grid == GridType.MainGrid) PlayWorldsOnce();
+        }
         var s = stage >= 0 ? stage : Gm.GetStageNumber((int)grid);
         StuckAt = $"{MapName(grid, s)} stage {s + 1}";
         return false;
@@ -221,29 +237,49 @@ public sealed class BotPlayer : IDisposable
         Gm.GetPlayerStagaeData((int)GridType.EpicGrid).StageNumber = keep;
     }
 
-    /// <summary>Gems: a better recruit first, then clones, then bench room when the bench is nearly full.</summary>
+    /// <summary>
+    /// Gems, in order: a better recruit (only up to the rank the next main-stage reward sets, since a reward sets the
+    /// rank rather than raising it and a higher bought rank would be lost), cheaper recruits, free recruits, clones,
+    /// more room on the field when it was full, bench room when the bench is nearly full.
+    /// </summary>
     void BuyGemUpgrades(UIManager ui)
     {
+        DataLvType[] order = [DataLvType.SpawnRank, DataLvType.RecruitSpeed, DataLvType.RecruitLimit, DataLvType.CloneChance, DataLvType.FieldLimit, DataLvType.InventoryLv];
         for (var guard = 0; guard < 100; guard++)
         {
             var bought = false;
-            foreach (var type in new[] { DataLvType.SpawnRank, DataLvType.CloneChance, DataLvType.InventoryLv })
+            foreach (var type in order)
             {
                 var i = (int)type;
                 if (i >= Gm.DataStatList.Count || !Gm.DataStatList[i].isVisible || !Gm.StatUnlockCheck(i, false)) continue;
                 var level = Gm.GetDataLv(type);
                 if (level >= Gm.GetMaxStatusLv(false)) continue;
+                if (type == DataLvType.SpawnRank && level + 1 > NextRewardedRank()) continue;
                 if (type == DataLvType.InventoryLv && Info.InventIndices.Count + 2 < Gm.GetMaxInventroy()) continue;
+                if (type == DataLvType.FieldLimit && !_fieldWasFull) continue;
                 var cost = Gm.GetUpgradeCost(i, level, false);
                 if (!Gm.CheckCurrency(CurrencyType.Dia, cost)) continue;
                 ui.StatUpgrade(i, cost, false);
                 if (Gm.GetDataLv(type) == level) continue;
                 _spentGems += cost;
+                if (type == DataLvType.FieldLimit) _fieldWasFull = false;
                 bought = true;
                 break;
             }
             if (!bought) return;
         }
+    }
+
+    /// <summary>The spawn rank the next main-stage reward sets; past the last such reward, no limit.</summary>
+    int NextRewardedRank()
+    {
+        var list = Gm.MainStageList;
+        for (var n = MainStagesWon; n < list.Count; n++)
+        {
+            var r = list[n].IntRewards;
+            if (r.Count > (int)ClearRewardType.SpawnRank && r[(int)ClearRewardType.SpawnRank] > 0) return r[(int)ClearRewardType.SpawnRank];
+        }
+        return int.MaxValue;
     }
 
     /// <summary>Gold: the cheapest open status upgrade, again and again, while the strategy's share of the gold lasts.</summary>
@@ -359,6 +395,7 @@ public sealed class BotPlayer : IDisposable
             _spentGold += cost;
         }
         MergeAll();
+        _fieldWasFull |= grid.FieldFull;
         KeepStrongestOnBoard();
         Tick();
     }
