@@ -9,10 +9,11 @@ namespace Menagerie.Engine;
 
 /// <summary>
 /// One Jitter2 world (single-threaded, deterministic) and the bookkeeping that maps it onto components: bodies follow
-/// their transforms, colliders become shapes, layers filter pairs, triggers are pairs the narrow phase reports and
-/// drops, and contact and trigger callbacks come from comparing each step's touching pairs with the last step's.
+/// their transforms, colliders become shapes, layers filter pairs, triggers are pairs an overlap test in the broad-phase
+/// filter reports (they never become contacts), and contact and trigger callbacks come from comparing each step's
+/// touching pairs with the last step's.
 /// </summary>
-internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class PhysicsWorld : IBroadPhaseFilter
 {
     /// <summary>Friction of every body: the common engines' default material.</summary>
     public const float DefaultFriction = 0.6f;
@@ -52,7 +53,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     readonly PhysicsSystem _system;
     readonly World _world;
-    readonly INarrowPhaseFilter? _nextNarrowFilter;
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
@@ -85,9 +85,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         Scene = scene;
         // Gravity is added by this class before each step: Jitter's own acts one step late.
         _world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
-        _nextNarrowFilter = _world.NarrowPhaseFilter;
         _world.BroadPhaseFilter = this;
-        _world.NarrowPhaseFilter = this;
         _rayFilter = RayFilter;
     }
 
@@ -635,22 +633,29 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
         var ca = (sa as IColliderShape)?.Owner;
         var cb = (sb as IColliderShape)?.Owner;
-        return ca == null || cb == null || !_system.Ignores(ca.Layer, cb.Layer);
+        if (ca == null || cb == null) return true;
+        if (_system.Ignores(ca.Layer, cb.Layer)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        // A trigger never pushes, so it needs no contact points: a yes/no overlap test decides it here, and the pair
+        // never reaches the narrow phase (whose penetration search is by far the dearest part of a crowded step).
+        // Only pairs the solver would test count; the rest are found by the kinematic and sleeping passes after the step.
+        if ((Solved(ba) || Solved(bb)) && Overlaps(sa, ba, sb, bb)) RecordTrigger(ca, cb);
+        return false;
     }
 
-    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    static bool Solved(RigidBody? b) => b is { MotionType: MotionType.Dynamic, IsActive: true };
+
+    static bool Overlaps(RigidBodyShape sa, RigidBody? ba, RigidBodyShape sb, RigidBody? bb)
     {
-        var ca = (shapeA as IColliderShape)?.Owner;
-        var cb = (shapeB as IColliderShape)?.Owner;
-        if (ca != null && cb != null && (ca.IsTrigger || cb.IsTrigger))
-        {
-            if (penetration >= 0f) RecordTrigger(ca, cb);
-            return false;
-        }
-        return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        if (ba == null || bb == null) return false;
+        ref var da = ref ba.Data;
+        ref var db = ref bb.Data;
+        return NarrowPhase.Overlap(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
     }
 
     static ulong PairKey(Collider a, Collider b)
@@ -715,7 +720,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         _samples.Add(new Sample((w1 + w2) * 0.5f, flip ? -n : n, Vector3.Dot(w2 - w1, n)));
     }
 
-    /// <summary>The solver never pairs kinematic bodies with static or kinematic ones, so triggers among those are found here.</summary>
+    /// <summary>
+    /// The solver never pairs kinematic bodies with static, kinematic or sleeping ones, so triggers among those are
+    /// found here.
+    /// </summary>
     void GatherKinematicTriggers()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -733,7 +741,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 foreach (var p in _proxies)
                 {
                     if (p is not RigidBodyShape os || p is not IColliderShape { Owner: { } o } || o == c || o.World != this) continue;
-                    if (o.Host == rb || (o.Host != null && !o.Host.IsKinematic)) continue;
+                    if (o.Host == rb || (o.Host != null && !o.Host.IsKinematic && o.Host.Body is { IsActive: true })) continue;
                     if (!c.IsTrigger && !o.IsTrigger) continue;
                     if (_system.Ignores(c.Layer, o.Layer) || os.RigidBody is not { } ob) continue;
                     var oo = ob.Orientation;
