@@ -495,9 +495,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
                 if (rb.RotateTarget is { } q) body.Orientation = q.ToJ();
                 KeepUpright(rb, body);
                 if (rb.MoveTarget is { } p) body.Position = (p + Vector3.Transform(rb.Com, body.Orientation.ToN())).ToJ();
-                var accel = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
-                if (rb.UseGravity) accel += _system.Gravity;
-                if (accel != Vector3.Zero) body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
+                var pushed = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
+                var accel = rb.UseGravity ? pushed + _system.Gravity : pushed;
+                if (accel != Vector3.Zero)
+                {
+                    // The velocity setter restarts the body's sleep clock, so gravity alone goes in quietly: a body
+                    // that may sleep settles and rests, and a resting one is held by the ground anyway.
+                    if (rb.SleepThreshold > 0f && pushed == Vector3.Zero) { if (body.IsActive) AddVelocityQuietly(rb, body, accel * dt); }
+                    else body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
+                }
                 if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
                     body.AngularVelocity = (body.AngularVelocity.ToN() + (InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt).ToJ();
                 var w = body.AngularVelocity.ToN();
@@ -509,6 +515,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
             rb.RotateTarget = null;
             rb.PreStepVelocity = body.Velocity.ToN();
         }
+    }
+
+    static void AddVelocityQuietly(Rigidbody rb, RigidBody body, Vector3 dv)
+    {
+        ref var d = ref body.Data;
+        var v = d.Velocity.ToN() + dv;
+        var c = rb.Constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        d.Velocity = v.ToJ();
     }
 
     /// <summary>A kinematic body reaches its target by velocity, so what it pushes is pushed properly.</summary>
