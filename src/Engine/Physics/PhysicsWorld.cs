@@ -461,7 +461,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         _world.Step(dt, false);
         AfterSolve();
         GatherContacts();
-        GatherKinematicTriggers();
         KeepQuietTriggers();
         _triggersNext.Sort(PairOrder.Instance);
         Compare(_contacts, _contactsNext, trigger: false);
@@ -660,12 +659,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         // A trigger never pushes, so it needs no contact points: a yes/no overlap test decides it here, and the pair
         // never reaches the narrow phase (whose penetration search is by far the dearest part of a crowded step).
-        // Only pairs the solver would test count; the rest are found by the kinematic and sleeping passes after the step.
-        if ((Solved(ba) || Solved(bb)) && Overlaps(sa, ba, sb, bb)) RecordTrigger(ca, cb);
+        // Jitter offers every pair with an awake side, kinematic and static partners included, which the narrow
+        // phase would skip; pairs of two resting bodies are carried over by KeepQuietTriggers.
+        if (Overlaps(sa, ba, sb, bb)) RecordTrigger(ca, cb);
         return false;
     }
-
-    static bool Solved(RigidBody? b) => b is { MotionType: MotionType.Dynamic, IsActive: true };
 
     static bool Overlaps(RigidBodyShape sa, RigidBody? ba, RigidBodyShape sb, RigidBody? bb)
     {
@@ -735,38 +733,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         var w1 = p1 + k.RelativePosition1.ToN();
         var w2 = p2 + k.RelativePosition2.ToN();
         _samples.Add(new Sample((w1 + w2) * 0.5f, flip ? -n : n, Vector3.Dot(w2 - w1, n)));
-    }
-
-    /// <summary>
-    /// The solver never pairs kinematic bodies with static, kinematic or sleeping ones, so triggers among those are
-    /// found here.
-    /// </summary>
-    void GatherKinematicTriggers()
-    {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic || rb.Body is not { } body) continue;
-            var ori = body.Orientation;
-            var pos = body.Position;
-            foreach (var c in rb.Colliders)
-            {
-                if (c.Shape is not { } shape) continue;
-                shape.CalculateBoundingBox(in ori, in pos, out JBoundingBox box);
-                _proxies.Clear();
-                _world.DynamicTree.Query(_proxies, in box);
-                foreach (var p in _proxies)
-                {
-                    if (p is not RigidBodyShape os || p is not IColliderShape { Owner: { } o } || o == c || o.World != this) continue;
-                    if (o.Host == rb || (o.Host != null && !o.Host.IsKinematic && o.Host.Body is { IsActive: true })) continue;
-                    if (!c.IsTrigger && !o.IsTrigger) continue;
-                    if (_system.Ignores(c.Layer, o.Layer) || os.RigidBody is not { } ob) continue;
-                    var oo = ob.Orientation;
-                    var op = ob.Position;
-                    if (NarrowPhase.Overlap(shape, os, in ori, in oo, in pos, in op)) RecordTrigger(c, o);
-                }
-            }
-        }
     }
 
     /// <summary>Sleeping bodies are not tested by the solver; their overlaps last until something wakes or removes them.</summary>
