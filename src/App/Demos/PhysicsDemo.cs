@@ -1,4 +1,5 @@
 using Menagerie.Engine;
+using Menagerie.Game;
 
 namespace Menagerie.App.Demos;
 
