@@ -650,8 +650,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (penetration >= 0f) RecordTrigger(ca, cb);
             return false;
         }
+        // Between two bodies that cannot move up or down (held upright, or immovable), a contact normal a hair off the
+        // horizontal is rounding noise: its tangent then lies a hair off the vertical, the one direction neither body
+        // can move in, and the solver divides by nearly nothing and makes both bodies non-numbers. Such a normal is
+        // laid flat.
+        if (normal.Y != 0f && MathF.Abs(normal.Y) < FlatNormal && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
+        {
+            normal.Y = 0f;
+            normal = JVector.Normalize(normal);
+        }
         return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }
+
+    const float FlatNormal = 1e-3f;
+
+    static bool MovesUp(RigidBody b) => b.MotionType == MotionType.Dynamic && (b.AllowedMotion & MotionAxes.LinearY) != 0;
 
     static ulong PairKey(Collider a, Collider b)
         => a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
