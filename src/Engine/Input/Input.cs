@@ -79,6 +79,12 @@ public static class Input
         else if (screenPosition != _queuedPointer) QueuePointer(screenPosition, PointerEventKind.Move);
     }
 
+    /// <summary>Backend: the pointer moved (its button is reported by <see cref="QueuePointer"/>).</summary>
+    public static void MovePointer(Vector2 screenPosition)
+    {
+        if (screenPosition != _queuedPointer) QueuePointer(screenPosition, PointerEventKind.Move);
+    }
+
     /// <summary>Backend: a press or release that happened at a point, even if the state sampled later no longer shows it.</summary>
     public static void QueuePointer(Vector2 screenPosition, PointerEventKind kind)
     {
