@@ -358,7 +358,8 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
     public void AchievePanelClose()
     {
         CloseActivePanel();
-        AchivePopUpCtrl(false);
+        // The badge stays while any reward is still waiting.
+        AchivePopUpCtrl(AnyAchieveClaimable());
         CurrencyTo(MainPanel);
     }
 
