@@ -48,6 +48,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     /// <summary>False when DejaVu Sans was not found and the built-in font is used.</summary>
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
+    /// <summary>The font files the text is drawn with: (regular, bold), null where the built-in font stands in.</summary>
+    public (string? regular, string? bold) FontFiles => (_fonts.RegularPath, _fonts.BoldPath);
+
     /// <summary>Needs an open window (a GL context).</summary>
     public RaylibRenderer(int supersample = 2)
     {
