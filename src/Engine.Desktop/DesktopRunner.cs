@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Menagerie.Engine.Desktop;
 
+/// <summary>No window can be opened here: no display, or one that does not answer; the message says which.</summary>
+public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);
+
 /// <summary>
 /// Runs a host in a desktop window: a resizable window with the portrait game view letterboxed inside it.
 /// The window's size and mode belong to the player: it opens at the remembered size (unless the command line
@@ -39,14 +42,21 @@ public static class DesktopRunner
         return map.ToArray();
     }
 
-    /// <summary>Whether a window can be opened at all (on Linux an X or Wayland display must be named).</summary>
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux the window library speaks X11 (a Wayland desktop offers it
+    /// through XWayland), so DISPLAY must be set and its X server must answer.
+    /// </summary>
     public static bool HasDisplay(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a virtual screen (xvfb-run -a -s \"-screen 0 1280x1024x24\" …) or use --headless.";
-        return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "No display to open a window on: DISPLAY is not set. Run under a virtual screen (xvfb-run -a -s \"-screen 0 1280x1024x24\" …) or use --headless.";
+            return false;
+        }
+        return DisplayProbe.CanOpen(display, out reason);
     }
 
     /// <summary>The window size to open with: the options' size when given on the command line, else the remembered one, else the default.</summary>
@@ -65,7 +75,7 @@ public static class DesktopRunner
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        if (!HasDisplay(out var reason)) throw new InvalidOperationException(reason);
+        if (!HasDisplay(out var reason)) throw new WindowUnavailableException(reason);
 
         var rememberedSize = !options.SizeFromCommandLine && PlayerPrefs.HasKey(PrefWidth) && PlayerPrefs.HasKey(PrefHeight);
         var (width, height) = InitialSize(options);
@@ -77,7 +87,7 @@ public static class DesktopRunner
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException($"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); is the display running and OpenGL 3.3 available?");
+            throw new WindowUnavailableException($"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); is the display running and OpenGL 3.3 available?");
 
         RaylibRenderer? renderer = null;
         var previousRenderer = host.Renderer;

@@ -198,9 +198,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     public bool SaveScreenshot(string path)
     {
         if (_view.Id == 0) { Log.Error($"Screenshot {path} not written: nothing drawn yet."); return false; }
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} not written: {e.Message}");
+            return false;
+        }
         var img = Raylib.LoadImageFromTexture(_view.Texture);
         Raylib.ImageFlipVertical(ref img);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
