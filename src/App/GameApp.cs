@@ -35,10 +35,11 @@ public static class GameApp
         Application.PersistentDataPath = dataDir;
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
+        // The log is the last game's: a data check prints its report and leaves the log as it was.
+        if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
         Log.OpenFile(Path.Combine(dataDir, "menagerie.log"));
         try
         {
-            if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
             return Play(o);
         }
         finally { Log.CloseFile(); }

@@ -80,12 +80,13 @@ public static class DesktopRunner
         var rememberedSize = !options.SizeFromCommandLine && PlayerPrefs.HasKey(PrefWidth) && PlayerPrefs.HasKey(PrefHeight);
         var (width, height) = InitialSize(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeOutput.RouteRaylibLog();
         // No multisampling for the window itself: it only shows the finished (already supersampled) view, and on a
         // software rasteriser a multisampled window alone costs more than half the frame.
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
+        NativeOutput.Capture(() => Raylib.InitWindow(width, height, options.Title));
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException($"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); is the display running and OpenGL 3.3 available?");
 

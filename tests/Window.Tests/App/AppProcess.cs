@@ -5,7 +5,7 @@ namespace Menagerie.Tests.App;
 /// <summary>The built game started as its own process, as a player starts it: its exit code and what it printed.</summary>
 public static class AppProcess
 {
-    public sealed record Result(int ExitCode, string Out, string Err)
+    public sealed record Result(int ExitCode, string Out, string Err, int Pid)
     {
         public string All => Out + Err;
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Out}\n--- stderr\n{Err}";
@@ -35,7 +35,7 @@ public static class AppProcess
             Assert.Fail($"the game did not end within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, p.Id);
     }
 
     /// <summary>The repository's README.md, found upwards from the test binaries.</summary>

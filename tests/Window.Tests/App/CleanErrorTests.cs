@@ -54,4 +54,26 @@ public class CleanErrorTests : IDisposable
         // Nothing was started, so nothing was written.
         Assert.False(Directory.Exists(data), "the data folder should not be made for a run that cannot start");
     }
+
+    [Fact]
+    [Trait("Category", "Window")]
+    public void NativeLibrariesTalkToTheLogFileAndTheConsoleKeepsTheGamesOwnLines()
+    {
+        WindowRun.RequireDisplay();
+        var data = Path.Combine(_dir, "data");
+        var run = AppProcess.Run(_dir, ["--data-dir", data, "--frames", "10"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The sound and window drivers' messages (ALSA lists every card it cannot find) stay off the console ...
+        Assert.True(run.Err.Trim().Length == 0, run.ToString());
+        var log = File.ReadAllLines(Path.Combine(data, "menagerie.log"));
+        var console = run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.NotEmpty(console);
+        // ... and what the console shows is the game's own log lines, nothing from raylib.
+        foreach (var line in console) Assert.True(log.Contains(line), $"'{line}' on the console is not a line of the game's log");
+        Assert.DoesNotContain(console, l => l.StartsWith("raylib", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
+        // Where the machine has no sound card, the reason is in the log file for whoever needs it.
+        if (log.Contains("No audio device: the game runs silent."))
+            Assert.Contains(log, l => l.StartsWith("raylib WARNING: AUDIO", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"menagerie-native-{run.Pid}-*"));
+    }
 }

@@ -78,6 +78,24 @@ public class ReadmeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void CheckingTheDataLeavesTheLogOfTheLastRun()
+    {
+        // The README calls menagerie.log the log of the last run: a data check must not wipe it.
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, "menagerie.log");
+        File.WriteAllText(log, "Scene loaded: MainMenu\n");
+        var output = Console.Out;
+        try
+        {
+            Console.SetOut(TextWriter.Null);
+            Assert.Equal(0, Program.Main(["--check-data", "--data-dir", data]));
+        }
+        finally { Console.SetOut(output); }
+        Assert.Equal("Scene loaded: MainMenu\n", File.ReadAllText(log));
+    }
+
     static string SourceOf(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
