@@ -25,14 +25,15 @@ public static class GameApp
             Console.Error.WriteLine($"Menagerie: {noDisplay}");
             return NoWindowExit;
         }
-        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
+        if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
+        else Application.UseDesktopFolders();
+        var dataDir = Application.PersistentDataPath;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
             return 2;
         }
-        Application.PersistentDataPath = dataDir;
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
         // The log is the last game's: a data check prints its report and leaves the log as it was.
