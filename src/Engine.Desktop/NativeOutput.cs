@@ -34,13 +34,14 @@ public static unsafe class NativeOutput
     public static T Capture<T>(Func<T> call)
     {
         if (OperatingSystem.IsWindows()) return call();
-        string? path = null;
         FileStream? sink = null;
         var saved = -1;
         try
         {
-            path = Path.Combine(Path.GetTempPath(), $"menagerie-native-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
-            sink = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
+            var path = Path.Combine(Path.GetTempPath(), $"menagerie-native-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+            sink = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            // Unlinked at once: the open file still takes the lines, and a crash inside the call leaves nothing behind.
+            File.Delete(path);
             fflush(IntPtr.Zero);
             saved = dup(2);
             if (saved >= 0) dup2((int)sink.SafeFileHandle.DangerousGetHandle(), 2);
@@ -65,7 +66,6 @@ public static unsafe class NativeOutput
                 using (var reader = new StreamReader(sink))
                     for (var line = reader.ReadLine(); line != null; line = reader.ReadLine())
                         if (line.Trim().Length > 0) Log.Detail(line);
-                try { File.Delete(path!); } catch (IOException) { }
             }
         }
     }
