@@ -17,6 +17,8 @@ public static class DesktopRunner
 {
     public const string PrefWidth = "WindowWidth";
     public const string PrefHeight = "WindowHeight";
+    /// <summary>1 when the player last played in full screen (F11, Alt+Enter or the game's settings).</summary>
+    public const string PrefFullScreen = "WindowFullScreen";
     const int MinWidth = 180, MinHeight = 320;
 
     static readonly (KeyboardKey from, Key to)[] KeyMap = BuildKeyMap();
@@ -109,6 +111,8 @@ public static class DesktopRunner
         }
 
         var windowed = (w: width, h: height);
+        bool? fullScreenWanted = null;
+        void OnFullScreen(bool on) => fullScreenWanted = on;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -120,6 +124,10 @@ public static class DesktopRunner
             ScreenCapture.Available = true;
             OffscreenRenderer.Current = renderer;
             Screen.ResolutionRequested += OnResolution;
+            Screen.FullScreenRequested += OnFullScreen;
+            Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            // The player's last mode comes back, unless this run's window size is given on the command line.
+            if (options.RememberWindowSize && !options.SizeFromCommandLine && PlayerPrefs.GetInt(PrefFullScreen) == 1) fullScreenWanted = true;
             options.WindowReady?.Invoke();
 
             var frames = 0;
@@ -147,6 +155,13 @@ public static class DesktopRunner
                     swallowed.Add(altEnter ? (Raylib.IsKeyPressed(KeyboardKey.Enter) ? KeyboardKey.Enter : KeyboardKey.KpEnter) : KeyboardKey.F11);
                 }
                 var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                if (fullScreenWanted is { } wanted && wanted != borderless)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                }
+                fullScreenWanted = null;
+                if (borderless != Screen.FullScreen && options.RememberWindowSize) RememberFullScreen(borderless);
                 Screen.FullScreen = borderless;
                 if (!borderless && !Raylib.IsWindowMinimized()) windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -184,6 +199,7 @@ public static class DesktopRunner
                 {
                     PlayerPrefs.SetInt(PrefWidth, windowed.w);
                     PlayerPrefs.SetInt(PrefHeight, windowed.h);
+                    PlayerPrefs.SetInt(PrefFullScreen, Screen.FullScreen ? 1 : 0);
                     PlayerPrefs.Save();
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -197,6 +213,7 @@ public static class DesktopRunner
         finally
         {
             Screen.ResolutionRequested -= OnResolution;
+            Screen.FullScreenRequested -= OnFullScreen;
             ScreenCapture.Available = false;
             if (OffscreenRenderer.Current == renderer) OffscreenRenderer.Current = null;
             if (host.Renderer == renderer) host.Renderer = previousRenderer;
@@ -204,6 +221,20 @@ public static class DesktopRunner
             renderer?.Dispose();
             EffectsPass.ReleaseGpuResources();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The mode is remembered as soon as it changes, so it comes back even after a crash.</summary>
+    static void RememberFullScreen(bool on)
+    {
+        try
+        {
+            PlayerPrefs.SetInt(PrefFullScreen, on ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The window mode could not be remembered: {e.Message}");
         }
     }
 
