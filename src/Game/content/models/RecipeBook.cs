@@ -202,7 +202,7 @@ public sealed class RecipeBook
         {
             Expect(e, JsonValueKind.Object, where);
             foreach (var prop in e.EnumerateObject())
-                if (!PartFields.Contains(prop.Name)) throw Fail(where, $"unknown field '{prop.Name}'");
+                if (!PartFields.Contains(prop.Name)) throw Fail($"{where}.{prop.Name}", $"unknown field '{prop.Name}'");
             var name = Text(e, "name", where, false)!;
             where = $"{where} ({name})";
             return new PartRecipe
@@ -257,7 +257,7 @@ public sealed class RecipeBook
             var id = Text(e, "id", where, false)!;
             where = $"{where} ({id})";
             foreach (var prop in e.EnumerateObject())
-                if (!ModelFields.Contains(prop.Name)) throw Fail(where, $"unknown field '{prop.Name}'");
+                if (!ModelFields.Contains(prop.Name)) throw Fail($"{where}.{prop.Name}", $"unknown field '{prop.Name}'");
             var m = new ModelRecipe
             {
                 Id = id,
