@@ -18,17 +18,17 @@ internal static class ModelFilePass
         }
         var file = DesignerDataLoader.RelativeName(full);
         var text = System.IO.File.ReadAllText(full);
-        var root = LocatedJson.Parse(text, out var error);
-        if (error is { } e)
-        {
-            problems.Add(file, e.Line, e.Column, e.Message);
-            return null;
-        }
         try { return RecipeBook.Parse(text, file); }
         catch (RecipeException x)
         {
-            var at = x.Path == null ? root! : root!.At(x.Path);
-            problems.Add(file, at.Line, at.Column, x.Path == null ? x.Message : $"{x.Path}: {x.Reason}");
+            // Positions are worked out only for a file with a problem, so a sound file is parsed once.
+            var root = LocatedJson.Parse(text, out var error);
+            if (error is { } e) problems.Add(file, e.Line, e.Column, e.Message);
+            else
+            {
+                var at = x.Path == null ? root! : root!.At(x.Path);
+                problems.Add(file, at.Line, at.Column, x.Path == null ? x.Message : $"{x.Path}: {x.Reason}");
+            }
             return null;
         }
     }

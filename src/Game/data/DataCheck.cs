@@ -24,6 +24,9 @@ public static class DataCheck
         /// <summary>The records built from the files (a manager that is on no object).</summary>
         public GameManager Data { get; internal set; } = null!;
 
+        /// <summary>A report of one problem that kept the check from running.</summary>
+        public static Report Failed(DataProblem problem) => new() { Problems = [problem], Data = new GameManager() };
+
         /// <summary>The model recipes as read, or null when the model file has a problem.</summary>
         public RecipeBook? Models { get; internal set; }
 
