@@ -13,16 +13,14 @@ public sealed class BalanceReport
 
     readonly BotStrategy _strategy;
     readonly List<(int Seed, IReadOnlyList<BattleRecord> Battles, int[] WorldUnlocks, string? Stuck, string? Failure)> _runs;
-    readonly TimeSpan _wall;
     public readonly List<StageRow> Main = new();
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public BalanceReport(BotStrategy strategy, List<(int, IReadOnlyList<BattleRecord>, int[], string?, string?)> runs, TimeSpan wall)
+    public BalanceReport(BotStrategy strategy, List<(int, IReadOnlyList<BattleRecord>, int[], string?, string?)> runs)
     {
         _strategy = strategy;
         _runs = runs;
-        _wall = wall;
         var main = runs.SelectMany(r => r.Item2).Where(b => b.Grid == 0).ToList();
         foreach (var g in main.GroupBy(b => b.Stage).OrderBy(g => g.Key))
         {
@@ -64,7 +62,7 @@ public sealed class BalanceReport
         var sb = new StringBuilder();
         sb.Append(Inv, $"# Balance report: {_strategy.Name} bot, {_runs.Count} seeds\n\n");
         sb.Append(Inv, $"Strategy: {_strategy.Description}. Every run starts from a new save and plays the main map with the worlds and raids as they open. ");
-        sb.Append(Inv, $"Simulated in {_wall.TotalMinutes:0.0} min of wall time.\n\n");
+        sb.Append("\n\n");
         sb.Append("## Pacing rules\n\n");
         foreach (var (seed, p) in Pacings)
         {

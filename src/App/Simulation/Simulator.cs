@@ -76,7 +76,6 @@ public static class Simulator
         var outDir = Path.GetFullPath(o.Out ?? "balance-report");
         Directory.CreateDirectory(outDir);
         var runs = Enumerable.Range(1, seeds).Select(s => new SeedRun(s)).ToList();
-        var clock = Stopwatch.StartNew();
         AnsiConsole.MarkupLine($"Simulating [bold]{seeds}[/] new saves with the [bold]{strategy.Name}[/] bot ({Markup.Escape(strategy.Description)}), {jobs} at a time.");
 
         AnsiConsole.Progress()
@@ -103,10 +102,10 @@ public static class Simulator
             });
 
         var all = runs.SelectMany(r => r.Battles).ToList();
-        var report = new BalanceReport(strategy, runs.Select(r => (r.Seed, (IReadOnlyList<BattleRecord>)r.Battles, r.WorldUnlocks, r.Stuck, r.Failure)).ToList(), clock.Elapsed);
+        var report = new BalanceReport(strategy, runs.Select(r => (r.Seed, (IReadOnlyList<BattleRecord>)r.Battles, r.WorldUnlocks, r.Stuck, r.Failure)).ToList());
         report.Write(outDir);
         report.PrintSummary();
-        AnsiConsole.MarkupLine($"Report written to [bold]{Markup.Escape(outDir)}[/] (battles.csv, summary.md, chart.png) in {clock.Elapsed.TotalMinutes:0.0} min.");
+        AnsiConsole.MarkupLine($"Report written to [bold]{Markup.Escape(outDir)}[/] (battles.csv, summary.md, chart.png).");
         return runs.Any(r => r.Failure != null) ? 1 : 0;
     }
 

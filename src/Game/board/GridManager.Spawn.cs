@@ -9,9 +9,8 @@ public sealed partial class GridManager
     public const string NoPopWarning = "No extra units available";
     public const string CannotMakeWarning = "This unit cannot be made (see the log)";
     public const string NotEnoughGoldLog = "재화 부족:팝업 요청";
-        // A recruit whose model is missing is not paid for.
-        if (SpawnRankUnit() is { } recruit && !CanMake(recruit)) return;
-        var cost = gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
+    public const string NotEnoughGoldWarning = "Not enough gold to recruit";
+    public const string NoMergeWarning = "No two equal animals to merge";
     public const string FieldLimitWarning = "The field is full: merge units or raise Field Limit";
 
     /// <summary>Recruits made in this battle scene; the first <see cref="GameManager.GetFreeRecruits"/> of them are free.</summary>

@@ -43,6 +43,7 @@ public sealed class BotPlayer : IDisposable
 
     readonly GameHost _host;
     readonly string _dataDir;
+    readonly Func<DateTimeOffset> _previousClock;
     double _clock;
     long _spentGold, _spentGems;
     int _recruits;
@@ -59,6 +60,7 @@ public sealed class BotPlayer : IDisposable
         Application.IsHeadless = true;
         PlayerPrefs.Reload();
         // World offers refill on the wall clock: the bot's clock is its own play time, so a run repeats exactly.
+        _previousClock = Time.Clock;
         Time.Clock = () => ClockStart.AddSeconds(_clock);
         GameRandom.Seed(seed);
         _host = new GameHost(540, 960);
@@ -500,6 +502,6 @@ public sealed class BotPlayer : IDisposable
     {
         _host.Dispose();
         GameManager.instance = null;
-        Time.Clock = () => DateTimeOffset.UtcNow;
+        Time.Clock = _previousClock;
     }
 }
