@@ -54,6 +54,7 @@ public sealed class AppOptions
                 --until STAGE      stop each run after this many main stages are won (default: the whole game)
                 --out DIR          where the report goes (default: balance-report)
                 --jobs N           runs at the same time (default: the number of cores)
+              --simulate-one SEED  one seed of a simulation, reported line by line (what --simulate starts)
               --help               this text
 
             exit status: 0 done, 1 a script expectation or the data check failed, 2 bad command line

@@ -45,6 +45,7 @@ public static class BalanceChart
         plt.Axes.Left.Label.Text = "attempts";
         plt.Axes.Bottom.Label.Text = "main stage";
         plt.Title($"Main map, {strategy} bot, {seeds} seeds");
+        plt.Axes.SetLimitsX(0, xs.DefaultIfEmpty(0).Max() + 1);
         plt.Axes.SetLimitsY(0, Math.Max(4, stages.Select(s => s.MaxAttempts).DefaultIfEmpty(1).Max() + 1), plt.Axes.Left);
         var line = plt.Add.HorizontalLine(3, 1, Color.FromHex("#C0392B"), LinePattern.Dotted);
         line.LegendText = "the 3-attempt limit";

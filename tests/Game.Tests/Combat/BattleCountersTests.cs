@@ -52,7 +52,9 @@ public class BattleCountersTests : IDisposable
         var grid = _c.F.Grid;
         if (freeCells >= 0)
         {
-            // Fill the board with field mice up to the given number of free cells.
+            // Fill the board with field mice up to the given number of free cells (about room on the board, so the
+            // field limit is lifted).
+            Gm.gs.DefaultFieldLimit = 1000;
             var cells = new List<Vector2Int>();
             for (var r = 0; r < grid.Grid.GetLength(0); r++)
                 for (var col = 0; col < grid.Grid.GetLength(1); col++) cells.Add(new Vector2Int(r, col));

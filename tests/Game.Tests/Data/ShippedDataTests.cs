@@ -24,7 +24,10 @@ public sealed class ShippedDataTests
         var main = D.MainStageList;
         Assert.Equal(60, main.Count);
         Assert.Equal(Enumerable.Range(0, 60).Select(i => i / 15), main.Select(s => s.WorldIndex));
-        AssertRising(main.Select(s => s.StageUnitLv), strictly: true);
+        // Enemy levels are fitted stage by stage to the bot's report (docs/balance), against layouts of very different
+        // strength, so it is the enemy side's strength that grows: region by region, and the first stages stay gentle.
+        Assert.Equal(new[] { 0, 1, 2 }, main.Take(3).Select(s => s.StageUnitLv));
+        AssertRising(Enumerable.Range(0, 4).Select(r => Enumerable.Range(r * 15, 15).Average(i => EnemyStrength("MAIN_GRID", i, main[i].StageUnitLv))), strictly: true);
         AssertRising(main.Select(s => s.DropGold));
         AssertRising(main.Select(s => s.IntRewards[0]), strictly: true);
         // spawn-rank rewards set the rank, so along the map they only go up
@@ -42,7 +45,9 @@ public sealed class ShippedDataTests
         {
             Assert.Equal(20, w.Item1.Count);
             Assert.All(w.Item1, s => Assert.Equal(w.Item2, s.WorldIndex));
-            AssertRising(w.Item1.Select(s => s.StageUnitLv));
+            // five stages at a time, the enemy side grows stronger along the world
+            var file = w.Item2 switch { 4 => "CANYON_GRID", 5 => "JUNGLE_GRID", _ => "SAFARI_GRID" };
+            AssertRising(Enumerable.Range(0, 4).Select(q => Enumerable.Range(q * 5, 5).Average(i => EnemyStrength(file, i, w.Item1[i].StageUnitLv))), strictly: true);
         });
         Assert.Equal(12, D.EpicStageList.Count);
         Assert.All(D.EpicStageList, s => Assert.Equal(7, s.WorldIndex));
@@ -132,6 +137,26 @@ public sealed class ShippedDataTests
         var stageTarget = new RecordingStage();
         gm.LoadStage(gm.LeadMap(gm.ReturnGridName(grid), stage), stageTarget);
         return stageTarget.Calls.Where(c => c.StartsWith("unit ")).Select(c => c.Split(' ')[1]).ToList();
+    }
+
+    /// <summary>
+    /// The enemy side of a stage as one number: each enemy unit's √(health × attack) raised by the stage's enemy level
+    /// (buildings left out), summed over the layout.
+    /// </summary>
+    static double EnemyStrength(string gridFile, int stage, int unitLv)
+    {
+        var lines = File.ReadAllLines(Path.Combine(DataFixture.ShippedRoot, "1.GridData", "QZ_DB_GRID - " + gridFile + ".csv"));
+        Assert.True(BoardLayout.FindBlock(lines, stage, out var start, out var end), $"{gridFile} has no stage {stage}");
+        var level = 1 + D.gs.hpVariable * unitLv / 100.0;
+        var sum = 0.0;
+        for (var k = start; k < end; k++)
+            foreach (var cell in lines[k].Split(','))
+                if (BoardLayout.TryParseEnemy(cell, out var race, out var index) && race != (int)GameManager.UnitRace.Building)
+                {
+                    var u = D.GetUnit(race, index)!.unitStatInfo;
+                    sum += Math.Sqrt(u.Hp * u.Damage) * level;
+                }
+        return sum;
     }
 
     static void AssertRising<T>(IEnumerable<T> values, bool strictly = false) where T : IComparable<T>
