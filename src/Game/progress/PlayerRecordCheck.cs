@@ -41,12 +41,12 @@ public sealed class PlayerRecordCheck
     void Report(string field, object found, object kept)
     {
         _repairs++;
-        Log.Error($"Save value {field} was {Show(found)}; kept {Show(kept)}.");
+        Log.Error($"Save value {field} was {Show(found, 40)}; kept {Show(kept)}.");
     }
 
-    static string Show(object v) => v switch
+    static string Show(object v, int maxText = int.MaxValue) => v switch
     {
-        string s => "\"" + (s.Length > 40 ? s[..40] + "…" : s) + "\"",
+        string s => "\"" + (s.Length > maxText ? s[..maxText] + "…" : s) + "\"",
         float f => f.ToString("R", CultureInfo.InvariantCulture),
         double d => d.ToString("R", CultureInfo.InvariantCulture),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
@@ -173,7 +173,15 @@ public sealed class PlayerRecordCheck
                 var last = _gm.gs == null ? 0 : _gm.GetMaxStage(grid);
                 max = last > 0 ? last + 1 : slots;
             }
-            data.StageNumber = Int($"info.{name}.StageNumber", data.StageNumber, 0, max);
+            if (grid != (int)GridType.EpicGrid && (data.StageNumber < 0 || data.StageNumber > max))
+            {
+                // The stages marked won in a row from the first are the best witness of how far the player got.
+                var won = 0;
+                while (won < data.isClear.Count && won < max && data.isClear[won]) won++;
+                Report($"info.{name}.StageNumber", data.StageNumber, won);
+                data.StageNumber = won;
+            }
+            else data.StageNumber = Int($"info.{name}.StageNumber", data.StageNumber, 0, max);
         }
         Trim("info.EpicRewardData", i.EpicRewardData, PlayerInfoData.EpicRewardCount);
     }
