@@ -46,6 +46,7 @@ public sealed partial class GameManager
     Utf8JsonWriter? _saveJson;
     float _nextSaveCheck;
     string? _writeProblem;
+    long _writesBeforeProblem;
 
     /// <summary>Full path of the save file.</summary>
     public string SaveFilePath => PlayersaveDirectory + PlayersaveFilename;
@@ -119,9 +120,11 @@ public sealed partial class GameManager
         if (_writer?.TakeError() is { } error)
         {
             _lastWritten = null;
+            _writesBeforeProblem = _writer.WrittenCount;
             WriteFailed(error);
             _nextSaveCheck = Time.unscaledTime + AutoSaveRetrySeconds;
         }
+        else if (_writeProblem != null && _writer != null && _writer.WrittenCount > _writesBeforeProblem) WriteSucceeded();
         if (Time.unscaledTime < _nextSaveCheck) return;
         _nextSaveCheck = Time.unscaledTime + AutoSaveInterval;
         SaveIfChanged();
@@ -135,7 +138,6 @@ public sealed partial class GameManager
         var bytes = now.ToArray();
         Writer.Submit(bytes);
         _lastWritten = bytes;
-        if (_writeProblem != null && Writer.WrittenCount > 0) WriteSucceeded();
         return true;
     }
 
