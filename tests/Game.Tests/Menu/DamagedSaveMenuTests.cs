@@ -28,29 +28,32 @@ public class DamagedSaveMenuTests
         ["BasePosition"] = new JsonObject { ["x"] = x, ["y"] = y }, ["Size"] = new JsonObject { ["x"] = 1, ["y"] = 1 },
     };
 
-    public static TheoryData<string, string> Saves => new()
+    static readonly Dictionary<string, Func<string>> SaveOf = new()
     {
-        { "chests 2147483647", Damaged(i => { i["BoxCounts"]![0] = int.MaxValue; i["BoxCounts"]![1] = int.MaxValue; }) },
-        { "boost 1e30 s", Damaged(i => { i["adBoostList"]![0]!["IsWatched"] = true; i["adBoostList"]![0]!["CurrentTime"] = 1e30; }) },
-        { "main stage 100000", Damaged(i => i["MainStageData"]!["StageNumber"] = 100000) },
-        { "main stage -1", Damaged(i => i["MainStageData"]!["StageNumber"] = -1) },
-        { "enemies, unknown units and off-board units", Damaged(i =>
+        { "chests 2147483647", () => Damaged(i => { i["BoxCounts"]![0] = int.MaxValue; i["BoxCounts"]![1] = int.MaxValue; }) },
+        { "boost 1e30 s", () => Damaged(i => { i["adBoostList"]![0]!["IsWatched"] = true; i["adBoostList"]![0]!["CurrentTime"] = 1e30; }) },
+        { "main stage 100000", () => Damaged(i => i["MainStageData"]!["StageNumber"] = 100000) },
+        { "main stage -1", () => Damaged(i => i["MainStageData"]!["StageNumber"] = -1) },
+        { "enemies, unknown units and off-board units", () => Damaged(i =>
             {
                 var l = i["unitSaveList"]!.AsArray();
                 l.Add(Unit("1_2", 4, 4)); l.Add(Unit("3_0", 5, 5)); l.Add(Unit("0_400", 6, 6)); l.Add(Unit("0_2", 99, -7));
             }) },
-        { "8000 units on the bench", Damaged(i => { var l = i["InventIndices"]!.AsArray(); for (var k = 0; k < 8000; k++) l.Add("0_0"); }) },
-        { "negative money and levels over their caps", Damaged(i =>
+        { "8000 units on the bench", () => Damaged(i => { var l = i["InventIndices"]!.AsArray(); for (var k = 0; k < 8000; k++) l.Add("0_0"); }) },
+        { "negative money and levels over their caps", () => Damaged(i =>
             {
                 i["Gold"] = -5; i["Dia"] = -9; i["statLvList"]![0] = int.MaxValue; i["dataLv"]!["SpawnRankLv"] = 5000; i["dataLv"]!["InventoryLv"] = -5;
                 i["quest"]!["currentQuestIndex"] = 77777; i["achieveList"]![0]!["CycleCount"] = int.MaxValue;
             }) },
     };
 
+    public static TheoryData<string> Saves => new(SaveOf.Keys);
+
     [Theory]
     [MemberData(nameof(Saves))]
-    public void The_menu_opens_and_the_battle_button_starts_a_battle_on_a_repaired_save(string name, string save)
+    public void The_menu_opens_and_the_battle_button_starts_a_battle_on_a_repaired_save(string name)
     {
+        var save = SaveOf[name]();
         using var f = new StartupFixture();
         f.Host.RethrowHookExceptions = true;
         Directory.CreateDirectory(Path.GetDirectoryName(f.SavePath)!);
