@@ -33,26 +33,54 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Values.Remove(key);
     public static void DeleteAll() => Values.Clear();
 
-    public static void Save()
+    /// <summary>Writes the preferences; false (with an error line) when the file cannot be written.</summary>
+    public static bool Save()
     {
         var json = JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(FilePath, json);
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, json);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {FilePath} could not be written: {e.Message}");
+            return false;
+        }
     }
 
     static void Load()
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>();
-        if (!File.Exists(FilePath)) return;
+        AtomicFile.RemoveLeftovers(FilePath);
+        if (AtomicFile.KindOf(FilePath) == AtomicFile.Kind.Missing) return;
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
-            if (parsed != null) _values = parsed;
+            using var doc = JsonDocument.Parse(AtomicFile.ReadRegularFile(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"it holds a JSON {doc.RootElement.ValueKind}, not named values");
+            // One bad value costs only its own key, never the others (the consent answers among them).
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
+                else Log.Error($"Preferences file {FilePath}: \"{p.Name}\" is {Shorten(p.Value.GetRawText())}, not a whole number; the key is dropped.");
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = AtomicFile.MoveAside(FilePath);
-            Log.Error($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+            _values.Clear();
+            try
+            {
+                var aside = AtomicFile.MoveAside(FilePath);
+                Log.Error($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file {FilePath} could not be read ({e.Message}) nor moved aside ({m.Message}); starting with defaults.");
+            }
         }
     }
+
+    static string Shorten(string raw) => raw.Length > 40 ? raw[..40] + "…" : raw;
 }
