@@ -8,16 +8,16 @@ public static class DataReportScene
     public const string Name = "DataReport";
     const int MaxLines = 24;
 
-    public static void Register(SceneManager scenes, IReadOnlyList<object> problems)
-        => scenes.Register(Name, _ => Build(problems.Select(p => p.ToString() ?? "").ToList()));
+    public static void Register(SceneManager scenes, IReadOnlyList<object> problems, string heading = "The game's data files have problems")
+        => scenes.Register(Name, _ => Build(problems.Select(p => p.ToString() ?? "").ToList(), heading));
 
-    static void Build(List<string> lines)
+    static void Build(List<string> lines, string heading)
     {
         var cam = new GameObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.AddComponent<Camera>().BackgroundColor = Palette.Night;
         var canvas = Canvas.Create("Canvas");
-        var title = UiKit.Label("Title", canvas.Transform, "The game's data files have problems", 58f, Palette.Berry);
+        var title = UiKit.Label("Title", canvas.Transform, heading, 58f, Palette.Berry);
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1000, 120), new Vector2(0.5f, 1f));
         var shown = lines.Take(MaxLines).ToList();
