@@ -10,9 +10,9 @@ namespace Menagerie.App;
 public static class DataFolder
 {
     /// <summary>The exit status of a run that could not use its data folder.</summary>
-    public const int UnusableExitCode = 3;
+    public const int UnusableExitCode = 4;
 
-    static readonly string[] Files = { "menagerie.log", PlayerPrefs.FileName, "SaveFolder/SaveFile.txt", "SaveFolder/SaveFile.bak.txt" };
+    static readonly string[] Files = { "menagerie.log", "SaveFolder/SaveFile.txt", "SaveFolder/SaveFile.bak.txt" };
 
     /// <summary>What keeps <paramref name="dir"/> from being used; empty when it can be.</summary>
     public static List<string> Problems(string dir)
@@ -32,9 +32,8 @@ public static class DataFolder
             return problems;
         }
 
-        foreach (var name in Files)
+        foreach (var path in Files.Select(name => Path.Combine(dir, name)).Append(PlayerPrefs.FilePath))
         {
-            var path = Path.Combine(dir, name);
             switch (AtomicFile.KindOf(path))
             {
                 case AtomicFile.Kind.Directory: problems.Add($"{path} is a folder where the game keeps a file"); break;

@@ -56,14 +56,15 @@ public sealed class BackgroundFileWriter
     /// <summary>Waits until nothing waits or runs; false when that took longer than <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        // Waited out in short slices, so no clock is read.
+        var slice = TimeSpan.FromMilliseconds(20);
+        var slices = Math.Max(1, (int)(timeout / slice));
         lock (_gate)
         {
-            while (_running || _waiting != null)
+            for (var k = 0; _running || _waiting != null; k++)
             {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
+                if (k >= slices) return false;
+                Monitor.Wait(_gate, slice);
             }
             return true;
         }

@@ -3,8 +3,9 @@ using System.Text.Json;
 namespace Menagerie.Engine;
 
 /// <summary>
-/// Small named whole numbers kept between runs, in "prefs.json" in the data folder. A file that cannot be read
-/// is moved aside (never overwritten) and the game starts with none.
+/// Small named whole numbers kept between runs, in "prefs.json" in the config folder. A value that is not a whole
+/// number drops only its own key; a file that cannot be read at all is moved aside (never overwritten) and the game
+/// starts with none.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -13,7 +14,11 @@ public static class PlayerPrefs
 
     public const string FileName = "prefs.json";
 
-    static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+    /// <summary>Where the preferences are kept.</summary>
+    public static string FilePath => Path.Combine(Application.ConfigPath, FileName);
+
+    /// <summary>Where earlier versions kept the file: the data folder.</summary>
+    static string OldFilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     static Dictionary<string, int> Values
     {
@@ -53,18 +58,20 @@ public static class PlayerPrefs
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>();
-        AtomicFile.RemoveLeftovers(FilePath);
-        if (AtomicFile.KindOf(FilePath) == AtomicFile.Kind.Missing) return;
+        var path = FilePath;
+        if (!File.Exists(path) && path != OldFilePath && File.Exists(OldFilePath)) path = MoveFromOldPlace();
+        AtomicFile.RemoveLeftovers(path);
+        if (AtomicFile.KindOf(path) == AtomicFile.Kind.Missing) return;
         try
         {
-            using var doc = JsonDocument.Parse(AtomicFile.ReadRegularFile(FilePath));
+            using var doc = JsonDocument.Parse(AtomicFile.ReadRegularFile(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"it holds a JSON {doc.RootElement.ValueKind}, not named values");
             // One bad value costs only its own key, never the others (the consent answers among them).
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
-                else Log.Error($"Preferences file {FilePath}: \"{p.Name}\" is {Shorten(p.Value.GetRawText())}, not a whole number; the key is dropped.");
+                else Log.Error($"Preferences file {path}: \"{p.Name}\" is {Shorten(p.Value.GetRawText())}, not a whole number; the key is dropped.");
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -72,15 +79,32 @@ public static class PlayerPrefs
             _values.Clear();
             try
             {
-                var aside = AtomicFile.MoveAside(FilePath);
-                Log.Error($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+                var aside = AtomicFile.MoveAside(path);
+                Log.Error($"Preferences file {path} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
             }
             catch (Exception m) when (m is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Preferences file {FilePath} could not be read ({e.Message}) nor moved aside ({m.Message}); starting with defaults.");
+                Log.Error($"Preferences file {path} could not be read ({e.Message}) nor moved aside ({m.Message}); starting with defaults.");
             }
         }
     }
 
     static string Shorten(string raw) => raw.Length > 40 ? raw[..40] + "…" : raw;
+
+    /// <summary>Moves the preferences from the data folder to their own folder, once; where that fails they are read where they are.</summary>
+    static string MoveFromOldPlace()
+    {
+        try
+        {
+            Directory.CreateDirectory(Application.ConfigPath);
+            File.Move(OldFilePath, FilePath);
+            Log.Info($"Preferences moved from {OldFilePath} to {FilePath}.");
+            return FilePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be moved from {OldFilePath} to {FilePath} ({e.Message}); read from the old place this time.");
+            return OldFilePath;
+        }
+    }
 }

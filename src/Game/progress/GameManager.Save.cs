@@ -29,7 +29,7 @@ public sealed partial class GameManager
     public const float AutoSaveRetrySeconds = 5f;
 
     /// <summary>The exit status of a run whose progress could not be written at the end.</summary>
-    public const int SaveFailedExitCode = 3;
+    public const int SaveFailedExitCode = 4;
 
     /// <summary>
     /// Set when the save file must not be written this run: it could not be read and is kept as it is, or it comes

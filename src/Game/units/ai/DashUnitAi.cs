@@ -150,7 +150,9 @@ public class DashUnitAi : UnitAi
     {
         var b = body!;
         b.GameObject.Layer = Layers.CHARGING;
-        charger.attackCtrl?.ImpulseAttackActive();
+        charger.attackCtrl?.ChargeImpulseAttack();
+        // Met head-on by another charge and thrown: the charge is over.
+        if (State != UnitState.State.Charging) return;
         b.BodyTargetNull();
         Moving(true, false);
         b.state.Dashing = true;
@@ -161,7 +163,7 @@ public class DashUnitAi : UnitAi
         {
             State = UnitState.State.None;
             charger.ChargingTime = 0f;
-            var layer = Layers.NameToLayer(b.GameObject.Tag);
+            var layer = LayerMask.NameToLayer(b.GameObject.Tag);
             if (layer >= 0) b.GameObject.Layer = layer;
         }
     }
