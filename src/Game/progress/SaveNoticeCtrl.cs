@@ -16,6 +16,9 @@ public sealed class SaveNoticeCtrl : Component
     /// <summary>The text shown now, or null when the banner is hidden.</summary>
     public string? Shown => _banner.ActiveSelf ? _text.Content : null;
 
+    /// <summary>The banner, for a tap that closes it.</summary>
+    public GameObject Banner => _banner;
+
     /// <summary>The banner of this run, made on first use; it survives scene changes.</summary>
     public static SaveNoticeCtrl Get()
     {
@@ -37,7 +40,7 @@ public sealed class SaveNoticeCtrl : Component
 
     public void Show(string message)
     {
-        _text.Content = message;
+        _text.Content = message + " (Tap to close.)";
         _banner.SetActive(true);
     }
 

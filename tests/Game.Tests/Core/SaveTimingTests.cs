@@ -115,4 +115,30 @@ public class SaveTimingTests
         }
         finally { AtomicFile.StepReached = null; }
     }
+
+    [Fact]
+    public void A_save_from_a_newer_game_is_said_on_screen_kept_as_it_is_and_the_banner_closes_with_a_tap()
+    {
+        using var f = new StartupFixture();
+        const string newer = "{\"SaveFileVersion\":4,\"info\":{\"Gold\":5000}}";
+        WriteSave(f, newer);
+        var gm = f.Start();
+        Assert.True(f.RunToScene(GameManager.MainMenuSceneName));
+        gm.player.info.Gold = 10;
+        f.Host.Run(30);
+        f.Host.SetPaused(true);
+        f.Host.RaiseQuit();
+
+        Assert.Equal(newer, File.ReadAllText(f.SavePath));
+        var notice = SaveNoticeCtrl.Get();
+        Assert.StartsWith("Your save comes from a newer Menagerie (save version 4).", notice.Shown);
+
+        var canvas = notice.Banner.GetComponentInParent<Canvas>()!;
+        var screen = canvas.CanvasToScreen(notice.Banner.RectTransform.WorldCenter);
+        Input.SetPointer(screen, true);
+        f.Host.Tick(1 / 60f);
+        Input.SetPointer(screen, false);
+        f.Host.Tick(1 / 60f);
+        Assert.Null(notice.Shown);
+    }
 }
