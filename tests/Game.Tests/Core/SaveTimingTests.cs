@@ -7,7 +7,7 @@ namespace Menagerie.Tests.Core;
 public class SaveTimingTests
 {
     /// <summary>A real player's save: 78 gold, the first main stage won.</summary>
-    static string RealSave()
+    internal static string RealSave()
     {
         var p = Player.NewRecord();
         p.SaveFileVersion = 3;

@@ -10,14 +10,8 @@ public class DamagedSaveMenuTests
 {
     static string Damaged(Action<JsonNode> damage)
     {
-        var p = Player.NewRecord();
-        p.SaveFileVersion = 3;
-        p.info.UserOutdate = "1650000000";
-        p.info.Gold = 78;
-        p.info.MainStageData.StageNumber = 1;
-        p.info.MainStageData.isClear[0] = true;
-        p.info.unitSaveList.Add(new UnitSaveInfo { UnitId = "0_1", GlobalIndex = 0, LocalIndex = 1, BasePosition = new Vector2Int(2, 3), Size = Vector2Int.one });
-        var node = JsonNode.Parse(PlayerJson.Write(p))!;
+        var node = JsonNode.Parse(SaveTimingTests.RealSave())!;
+        node["info"]!["unitSaveList"]!.AsArray().Add(Unit("0_1", 2, 3));
         damage(node["info"]!);
         return node.ToJsonString();
     }
