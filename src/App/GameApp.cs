@@ -51,11 +51,16 @@ public static class GameApp
         var message = DataFolder.Message(dataDir, problems);
         Console.Error.WriteLine(message);
         var console = Log.ToConsole;
+        var logPath = Path.Combine(dataDir, "menagerie.log");
         try
         {
-            Log.OpenFile(Path.Combine(dataDir, "menagerie.log"));
-            Log.ToConsole = false;
-            Log.Error(message);
+            // Only a log that is a file (or none yet) is opened: opening a pipe to write would wait for a reader.
+            if (AtomicFile.KindOf(logPath) is AtomicFile.Kind.RegularFile or AtomicFile.Kind.Missing && Directory.Exists(dataDir))
+            {
+                Log.OpenFile(logPath);
+                Log.ToConsole = false;
+                Log.Error(message);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         finally

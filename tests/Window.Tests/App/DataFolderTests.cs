@@ -22,6 +22,7 @@ public class DataFolderTests : IDisposable
     public static TheoryData<string, string, string> Cases => new()
     {
         { "the log is a folder", "menagerie.log", " is a folder where the game keeps a file" },
+        { "the log is a pipe", "menagerie.log", " is a pipe, socket or device where the game keeps a file" },
         { "the preferences are a folder", "prefs.json", " is a folder where the game keeps a file" },
         { "the save is a folder", "SaveFolder/SaveFile.txt", " is a folder where the game keeps a file" },
         { "the save is a pipe", "SaveFolder/SaveFile.txt", " is a pipe, socket or device where the game keeps a file" },
@@ -36,6 +37,7 @@ public class DataFolderTests : IDisposable
         switch (name)
         {
             case "the log is a folder": Directory.CreateDirectory(Path.Combine(_dir, "menagerie.log")); break;
+            case "the log is a pipe": MakeFifo(Path.Combine(_dir, "menagerie.log")); break;
             case "the preferences are a folder": Directory.CreateDirectory(Path.Combine(_dir, "prefs.json")); break;
             case "the save is a folder": Directory.CreateDirectory(Path.Combine(_dir, "SaveFolder", "SaveFile.txt")); break;
             case "the save is a pipe": MakeFifo(Path.Combine(_dir, "SaveFolder", "SaveFile.txt")); break;
@@ -71,8 +73,8 @@ public class DataFolderTests : IDisposable
         Assert.Single(text.Split('\n'));
         Assert.DoesNotContain("   at ", text);
         // Nothing was written: the folder holds what it held (a log only where one can be written).
-        var after = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Where(p => !p.EndsWith("menagerie.log")).Order();
-        Assert.Equal(before.Where(p => !p.EndsWith("menagerie.log")), after);
+        var after = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order();
+        Assert.Equal(before, after.Where(p => before.Contains(p) || !p.EndsWith("menagerie.log")));
     }
 
     [Fact]
