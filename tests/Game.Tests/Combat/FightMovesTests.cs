@@ -126,9 +126,13 @@ public class FightMovesTests : IDisposable
         _c.Start();
         Dummy(mouse);
         tank.stat.Hp = tank.stat.DefaultHp = 1e7f;
+        tank.stat.RotationSpeed = 0f; // the hull holds its heading: only the turret can turn
+        tank.stat.Speed = 3f; // and given a walking speed, nothing may move it
         var at = tank.Transform.Position;
+        var states = new HashSet<UnitState.State>();
         var before = Degrees(Flat(turret.Forward), Flat(mouse.Transform.Position - turret.Position));
-        _c.Run(4f);
+        _c.Watch(4f, () => states.Add(tank.state.unitState));
+        Assert.Contains(UnitState.State.Trace, states); // it would walk, if it could
         Assert.True(Vector3.Distance(at, tank.Transform.Position) < 0.01f, $"the tank moved from {at} to {tank.Transform.Position}");
         var after = Degrees(Flat(turret.Forward), Flat(mouse.Transform.Position - turret.Position));
         Assert.True(before > 30f && after < 5f, $"the turret pointed {before:0}° off its target and then {after:0}°");
