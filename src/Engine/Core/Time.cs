@@ -11,6 +11,12 @@ public static class Time
     /// <summary>The largest frame that game time will take in one go (real seconds).</summary>
     public static float maximumDeltaTime = 1f / 3f;
 
+    /// <summary>
+    /// The most fixed steps one frame runs at game speed 1; a faster game speed allows that many times more. Steps owed
+    /// past the cap are dropped, so a slow frame never leaves a longer queue of steps to the next one.
+    /// </summary>
+    public static int maximumFixedStepsPerFrame = 3;
+
     public static float fixedDeltaTime { get; set; } = 0.02f;
     public static float unscaledDeltaTime { get; internal set; }
     public static float time { get; internal set; }

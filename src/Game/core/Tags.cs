@@ -40,14 +40,18 @@ public static class Layers
 }
 
 /// <summary>Hands the engine the game's tags, layers and collision matrix, once, when the game's code is loaded.</summary>
-static class GameLayerSetup
+public static class GameLayerSetup
 {
+    static int _done;
+
     // A module initializer runs before any of the game's code, so every entry (the app, a test, a bench) gets the
-    // same names and rules without having to remember a call.
+    // same names and rules without having to remember a call. Code that only reads the constants above never loads
+    // the game's code (constants are copied into the caller), so a scene built from them alone calls this itself.
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The game registers its own names with the engine before any game code runs.")]
-    internal static void Register()
+    public static void Register()
     {
+        if (Interlocked.Exchange(ref _done, 1) == 1) return;
         TagManager.Register(Tags.Game);
         LayerMask.Register(Layers.PLAYER, "PLAYER");
         LayerMask.Register(Layers.ENEMY, "ENEMY");

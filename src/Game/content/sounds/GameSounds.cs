@@ -157,12 +157,12 @@ public static class GameSounds
 
     /// <summary>
     /// Fills the manager's clip fields and lists, by the names of its settings, with the game's clips. Call it where
-    /// the sound manager is made. The clips are read from the data folder's cache or synthesised on a worker thread,
+    /// the sound manager is made. The clips are read from the cache folder or synthesised on a worker thread,
     /// so start-up does not wait for them; they are filled in on the first frame they are ready, and a sound asked
     /// for before that waits for them rather than being lost.
     /// </summary>
     public static void RegisterAll(SoundManager manager)
-        => RegisterAll(manager, LoadInBackground(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName)));
+        => RegisterAll(manager, LoadInBackground(Application.CacheFolder(SoundCache.FolderName)));
 
     internal static void RegisterAll(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
     {
