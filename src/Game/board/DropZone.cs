@@ -89,8 +89,8 @@ public sealed class DropImage : Component
 
     public void DropImageDefault()
     {
-        ChildObject = Transform.Find("ChildObject")?.GameObject;
-        unitSprite = ChildObject?.Transform.Find("UnitSprite")?.GameObject.GetComponent<Image>();
+        ChildObject = ObjectPath.Find(Transform, "ChildObject");
+        unitSprite = ObjectPath.Get<Image>(ChildObject.Transform, "UnitSprite");
     }
 
     public void SetUnitSprite(UnitData targetData)
@@ -104,7 +104,7 @@ public sealed class DropImage : Component
 /// <summary>One slot of the inventory bench: shows a unit type; pressing it brings one such unit onto the board.</summary>
 public sealed class InvenSlotCtrl : Component
 {
-    /// <summary>Optional child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
+    /// <summary>The child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
     public const string LevelLabel = "Level";
 
     public StageUiManager? stageUi;
@@ -115,8 +115,8 @@ public sealed class InvenSlotCtrl : Component
     public void Default(StageUiManager _stageUi)
     {
         stageUi = _stageUi;
-        targetSprtie = Transform.Find("SpriteMask/Sprite")?.GameObject.GetComponent<Image>();
-        _level = Transform.Find(LevelLabel)?.GameObject.GetComponent<Text>();
+        targetSprtie = ObjectPath.Get<Image>(Transform, "SpriteMask/Sprite");
+        _level = ObjectPath.Get<Text>(Transform, LevelLabel);
         var button = GetComponent<Button>();
         if (button != null && button.OnClick.ListenerCount == 0) button.OnClick.AddListener(SlotDown);
     }
