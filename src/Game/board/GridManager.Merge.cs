@@ -204,6 +204,8 @@ public sealed partial class GridManager
             gm?.DiscoverUnit(next, stageUi);
             return;
         }
+        // A press that finds nothing to merge says so.
+        stageUi?.WarningCtrl(NoMergeWarning);
     }
 
     /// <summary>Merges in list order, restarting after every merge, until a pass finds nothing.</summary>

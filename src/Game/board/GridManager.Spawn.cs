@@ -9,6 +9,8 @@ public sealed partial class GridManager
     public const string NoPopWarning = "No extra units available";
     public const string CannotMakeWarning = "This unit cannot be made (see the log)";
     public const string NotEnoughGoldLog = "재화 부족:팝업 요청";
+    public const string NotEnoughGoldWarning = "Not enough gold to recruit";
+    public const string NoMergeWarning = "No two equal animals to merge";
 
     public static string BoardUnitName(UnitData unit) => "Unit_" + unit.Unit_ID;
 
@@ -28,6 +30,7 @@ public sealed partial class GridManager
         if (gm.GetCurrency(GameManager.CurrencyType.Gold) - cost < 0)
         {
             Log.Info(NotEnoughGoldLog);
+            stageUi?.WarningCtrl(NotEnoughGoldWarning);
             return;
         }
         var level = gm.GetDataLv(GameManager.DataLvType.CloneChance);
@@ -46,6 +49,7 @@ public sealed partial class GridManager
         if (gm.GetCurrency(GameManager.CurrencyType.Gold) - price < 0)
         {
             Log.Info(NotEnoughGoldLog);
+            stageUi?.WarningCtrl(NotEnoughGoldWarning);
             return;
         }
         var unit = SpawnRankUnit();
@@ -268,6 +272,40 @@ public sealed partial class GridManager
         gm?.UpdatePlayerUnits(FieldUnitList);
         gm?.DeleatUnitInventory(targetUnit);
         stageUi?.UnitInventoryUpdate();
+    }
+
+    public const string SpotTakenWarning = "That spot is taken";
+
+    /// <summary>
+    /// A bench unit dropped on the board: it lands with its footprint centred on the slot nearest the point, when
+    /// those slots are free; otherwise it stays on the bench and the player is told.
+    /// </summary>
+    public bool InventroyOutUnitAt(UnitData targetUnit, Vector3 worldPoint)
+    {
+        int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
+        if (sx <= 0 || sy <= 0 || SlotList.Count == 0) return false;
+        Slot? nearest = null;
+        var best = float.MaxValue;
+        foreach (var slot in SlotList)
+        {
+            var p = slot.Transform.Position;
+            var d = (p.X - worldPoint.X) * (p.X - worldPoint.X) + (p.Z - worldPoint.Z) * (p.Z - worldPoint.Z);
+            if (d < best) { best = d; nearest = slot; }
+        }
+        // Off the board (more than a slot away from its edge) is no drop at all.
+        if (nearest == null || best > slotGap * slotGap) return false;
+        var i = Math.Clamp(nearest.Position.x - (sx - 1) / 2, 0, Math.Max(0, rows - sx));
+        var j = Math.Clamp(nearest.Position.y - (sy - 1) / 2, 0, Math.Max(0, columns - sy));
+        if (!BlockFree(i, j, sx, sy, null))
+        {
+            stageUi?.WarningCtrl(SpotTakenWarning);
+            return false;
+        }
+        UnitInstantiate(targetUnit, Block(i, j, sx, sy), false, true, true, true);
+        gm?.UpdatePlayerUnits(FieldUnitList);
+        gm?.DeleatUnitInventory(targetUnit);
+        stageUi?.UnitInventoryUpdate();
+        return true;
     }
 
     public void SpaceFullRequestPopUp() => stageUi?.WarningCtrl(NoSpaceWarning);
