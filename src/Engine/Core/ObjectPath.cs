@@ -35,19 +35,22 @@ public static class ObjectPath
         return go.GetComponent<T>() ?? throw new MissingObjectException($"\"{go.Transform.GetPath()}\" carries no {typeof(T).Name}.");
     }
 
-    /// <summary>An active object of the loaded scenes by name or by a path from a root ("CanvasCom/HpCanvas").</summary>
-    public static GameObject FindInScene(string nameOrPath, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
+    /// <summary>
+    /// An active object of the loaded scenes (any, with <paramref name="includeInactive"/>) by name or by a path
+    /// from a root ("CanvasCom/HpCanvas").
+    /// </summary>
+    public static GameObject FindInScene(string nameOrPath, bool includeInactive = false, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
-        var go = GameObject.Find(nameOrPath);
+        var go = GameObject.Find(nameOrPath) ?? (includeInactive ? GameObject.FindIncludingInactive(nameOrPath) : null);
         var scene = GameHost.Current?.Scenes.ActiveSceneName ?? "";
         Report(file, line, scene, nameOrPath, go != null);
-        return go ?? throw new MissingObjectException($"The scene \"{scene}\" has no active \"{nameOrPath}\".");
+        return go ?? throw new MissingObjectException($"The scene \"{scene}\" has no {(includeInactive ? "" : "active ")}\"{nameOrPath}\".");
     }
 
     /// <summary>The component <typeparamref name="T"/> of an active object of the loaded scenes.</summary>
     public static T GetInScene<T>(string nameOrPath, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) where T : class
     {
-        var go = FindInScene(nameOrPath, file, line);
+        var go = FindInScene(nameOrPath, file: file, line: line);
         return go.GetComponent<T>() ?? throw new MissingObjectException($"\"{go.Transform.GetPath()}\" carries no {typeof(T).Name}.");
     }
 
