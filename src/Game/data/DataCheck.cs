@@ -156,22 +156,22 @@ public static class DataCheck
     static void BuildSoundTables(GameManager gm, TableFile[] tables)
     {
         var d = gm.csvDatas;
-        if (tables[0].Fits) gm.StagesSetCsv(gm.MainStageList, d.MainStageCSVdata, GameManager.GridType.MainGrid);
-        if (tables[1].Fits) gm.StagesSetCsv(gm.CanyonStageList, d.CanyonStageCSVdata, GameManager.GridType.World_CanyonGrid);
-        if (tables[2].Fits) gm.StagesSetCsv(gm.JungleStageList, d.JungleStageCSVdata, GameManager.GridType.World_JungleGrid);
-        if (tables[3].Fits) gm.StagesSetCsv(gm.SafariStageList, d.SafariStageCSVdata, GameManager.GridType.World_SafariGrid);
-        if (tables[4].Fits) gm.StagesSetCsv(gm.EpicStageList, d.EpicStageCSVdata, GameManager.GridType.EpicGrid);
+        if (tables[0].Fits) gm.MainStageList = GameData.StageRows(d.MainStageCSVdata, GameManager.GridType.MainGrid);
+        if (tables[1].Fits) gm.CanyonStageList = GameData.StageRows(d.CanyonStageCSVdata, GameManager.GridType.World_CanyonGrid);
+        if (tables[2].Fits) gm.JungleStageList = GameData.StageRows(d.JungleStageCSVdata, GameManager.GridType.World_JungleGrid);
+        if (tables[3].Fits) gm.SafariStageList = GameData.StageRows(d.SafariStageCSVdata, GameManager.GridType.World_SafariGrid);
+        if (tables[4].Fits) gm.EpicStageList = GameData.StageRows(d.EpicStageCSVdata, GameManager.GridType.EpicGrid);
         var console = Log.ToConsole;
         Log.ToConsole = false;
         try
         {
-            if (tables[5].Fits) gm.UnitFactionSetCsv(gm.AnimalUnitList, d.AnimalUnitCSVdata, GameManager.UnitRace.Animal);
-            if (tables[6].Fits) gm.UnitFactionSetCsv(gm.HumanUnitList, d.HumanUnitCSVdata, GameManager.UnitRace.Human);
-            if (tables[7].Fits) gm.UnitFactionSetCsv(gm.EpicUnitList, d.EpicUnitCSVdata, GameManager.UnitRace.EpicAnimal);
+            if (tables[5].Fits) gm.AnimalUnitList = gm.Data.UnitRows(d.AnimalUnitCSVdata, GameManager.UnitRace.Animal);
+            if (tables[6].Fits) gm.HumanUnitList = gm.Data.UnitRows(d.HumanUnitCSVdata, GameManager.UnitRace.Human);
+            if (tables[7].Fits) gm.EpicUnitList = gm.Data.UnitRows(d.EpicUnitCSVdata, GameManager.UnitRace.EpicAnimal);
         }
         finally { Log.ToConsole = console; }
         if (tables[8].Fits)
-            for (var i = 0; i < d.QuestCSVdata.Count; i++) gm.QuestList.Add(gm.ReturnCsvQuestData(i, d.QuestCSVdata));
+            gm.QuestList = gm.QuestList.Concat(Enumerable.Range(0, d.QuestCSVdata.Count).Select(i => GameData.QuestRow(i, d.QuestCSVdata))).ToList();
     }
 
     /// <summary>The pass over the records built from the tables and designer files: numbering, ranges, sizes the rules rely on.</summary>
@@ -194,7 +194,7 @@ public static class DataCheck
         void Cell(TableFile t, int row, string column, string message)
             => problems.Add(t.Name, row < t.RowLines.Count ? t.RowLines[row] : 1, Math.Max(1, t.Column(column)), message);
 
-        List<StageData> StageList(int grid) => grid switch
+        IReadOnlyList<StageData> StageList(int grid) => grid switch
         {
             0 => gm.MainStageList,
             1 => gm.CanyonStageList,
@@ -203,7 +203,7 @@ public static class DataCheck
             _ => gm.EpicStageList,
         };
 
-        List<UnitData> UnitList(int race) => race switch
+        IReadOnlyList<UnitData> UnitList(int race) => race switch
         {
             0 => gm.AnimalUnitList,
             1 => gm.HumanUnitList,

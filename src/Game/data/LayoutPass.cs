@@ -9,7 +9,7 @@ namespace Menagerie.Game;
 /// </summary>
 internal sealed class LayoutPass(GameManager gm, DataProblems problems, DataCheck.TableFile[] tables)
 {
-    List<StageData> StageList(int grid) => grid switch
+    IReadOnlyList<StageData> StageList(int grid) => grid switch
     {
         0 => gm.MainStageList,
         1 => gm.CanyonStageList,
@@ -18,7 +18,7 @@ internal sealed class LayoutPass(GameManager gm, DataProblems problems, DataChec
         _ => gm.EpicStageList,
     };
 
-    List<UnitData> UnitList(int race) => race switch
+    IReadOnlyList<UnitData> UnitList(int race) => race switch
     {
         0 => gm.AnimalUnitList,
         1 => gm.HumanUnitList,

@@ -20,7 +20,7 @@ public sealed class SaveRepairTests : IDisposable
         _f.Gs.MaxJungleStage = 19;
         _f.Gs.MaxSafriaStage = 19;
         _f.Gm.EpicUnitList[1].Size = new Vector2Int(2, 2);
-        for (var k = 0; k < 16; k++) _f.Gm.EpicStageList.Add(ProgressData.Stage(GameManager.GridType.EpicGrid, k));
+        _f.Gm.EpicStageList = Enumerable.Range(0, 16).Select(k => ProgressData.Stage(GameManager.GridType.EpicGrid, k)).ToList();
     }
 
     public void Dispose() => _f.Dispose();
