@@ -7,21 +7,14 @@ namespace Menagerie.Tests.Menu;
 /// The real game from its start scene to the menu in a fresh data folder, so the menu is exercised with the shipped
 /// tables, the real scene and the real sound manager.
 /// </summary>
-public sealed class MenuFixture : IDisposable
+public sealed class MenuFixture : GameTestBase
 {
-    public readonly GameHost Host = new(540, 960);
     public readonly RecordingAudioOutput Sounds;
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "menagerie-menu-" + Guid.NewGuid().ToString("N"));
 
-    public MenuFixture()
+    public MenuFixture() : base("menu", 540, 960, rethrowHookExceptions: true)
     {
         try
         {
-            Host.RethrowHookExceptions = true;
-            Application.PersistentDataPath = DataDir;
-            PlayerPrefs.Reload();
-            Log.ToConsole = false;
-            Log.Clear();
             Sounds = new RecordingAudioOutput(AudioMixer.Current, 8000, 1);
             GameScenes.RegisterAll(Host.Scenes);
             Host.Scenes.LoadScene(GameManager.StartSceneName);
@@ -84,14 +77,5 @@ public sealed class MenuFixture : IDisposable
 
     public void Run(float seconds) => Host.Run((int)MathF.Ceiling(seconds * 60f));
 
-    public void Dispose()
-    {
-        Input.SetPointer(Vector2.Zero, false);
-        Sounds?.Dispose();
-        Host.Dispose();
-        GameManager.instance = null;
-        Log.ToConsole = true;
-        Time.timeScale = 1f;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    protected override void CleanUp() => Sounds?.Dispose();
 }
