@@ -118,14 +118,6 @@ public static class AtomicFile
         return target;
     }
 
-    /// <summary>Copies a file's text to "name.KIND-UNIXSECONDS.ext" beside it (never over another) and returns the copy's path.</summary>
-    public static string CopyAside(string path, byte[] content, string kind)
-    {
-        var target = AsidePath(path, kind);
-        WriteAllBytes(target, content);
-        return target;
-    }
-
     static string AsidePath(string path, string kind)
     {
         var dir = Path.GetDirectoryName(path)!;
