@@ -158,6 +158,9 @@ public sealed class GameHost : IDisposable
             Scenes.ProcessPendingLoad();
             Scenes.StepAsync();
             FlushDestroyed();
+            // A scene that came in this frame has its Start run before it is first drawn, so it never shows half built.
+            RunStarts();
+            FlushDestroyed();
             EndOfFrame?.Invoke();
         }
         finally { InFrame = false; }

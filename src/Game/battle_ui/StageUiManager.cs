@@ -362,6 +362,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         foreach (var p in PanelList) p.SetActive(false);
         Panel(PanelType.StageClearPanel)?.SetActive(true);
         stageClearPanelCtrl?.StageClearPanelUpdate(winCheck, targetStage, CurrentGold);
+        // The panel slides in with a woosh; a won battle's rewards ring as they are shown.
+        SoundManager.instance?.MainMenuSFXPlay(winCheck ? SoundManager.MainSFXType.QuestReward : SoundManager.MainSFXType.ContentsWoosh);
     }
 
     public void AutoMergeButton() => grid?.AutoMerge_PerUnits();

@@ -90,7 +90,7 @@ public static class BattleUi
 
         var gold = UiKit.Panel("CurrentGoldPanel", main, Palette.Panel, 40f);
         At(gold, 0.5f, 1, 0, -140, 300, 80, 0.5f, 1);
-        var coin = Icon("Coin", gold.Transform, Palette.Gold, 50);
+        var coin = UiKit.Icon("Coin", gold.Transform, Icons.GoldName);
         At(coin, 0, 0.5f, 18, 0, 50, 50, 0, 0.5f);
         var gt = UiKit.Label("Text", gold.Transform, "0", 46, Palette.Gold, TextAnchor.MiddleCenter);
         gt.Bold = true;
@@ -175,7 +175,7 @@ public static class BattleUi
         var price = UiKit.Panel("GoldPanel", recruit.Transform, new Color(0, 0, 0, 0.35f), 26f);
         price.RaycastTarget = false;
         At(price, 0.5f, 0, 0, 14, 200, 52, 0.5f, 0);
-        var coin = Icon("Coin", price.Transform, Palette.Gold, 34);
+        var coin = UiKit.Icon("Coin", price.Transform, Icons.GoldName);
         At(coin, 0, 0.5f, 12, 0, 34, 34, 0, 0.5f);
         var pt = UiKit.Label("Text", price.Transform, "FREE", 38, StageUiManager.PopProcessColor);
         pt.Bold = true;
@@ -353,7 +353,8 @@ public static class BattleUi
         {
             var slot = UiKit.Panel("RewardSlot", rewards.Transform, Palette.PanelLight, 28f);
             slot.RectTransform.Place(V(0, 0.5f), Vector2.Zero, V(160, 200), V(0, 0.5f));
-            var pic = Icon("Sprite", slot.Transform, colours[i], 90);
+            // Gold and gems show the same painted coin and gem as every other screen; the others get their picture when shown.
+            var pic = i < 2 ? UiKit.Icon("Sprite", slot.Transform, i == 0 ? Icons.GoldName : Icons.GemName) : Icon("Sprite", slot.Transform, colours[i], 90);
             At(pic, 0.5f, 1, 0, -18, 90, 90, 0.5f, 1);
             var t = UiKit.Label("Text", slot.Transform, "", 36, Palette.Cream);
             t.Bold = true;

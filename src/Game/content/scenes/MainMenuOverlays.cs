@@ -88,7 +88,8 @@ public static partial class MainMenuSceneBuilder
         var slot = WorldCard(world.Transform, "Slot", false);
         At(slot, 0.5f, 0.5f, 0, 80, 900, 700);
         slot.AddComponent<UnlockWorldSlotCtrl>();
-        CloseButton(world.Transform, "Let's go!", _ => { });
+        // "Let's go!" takes the player to what just opened (the pop-up closes as well).
+        CloseButton(world.Transform, "Let's go!", u => u.WorldPanelOpen());
         var raid = Node("RaidUnlock", o.Transform);
         Label("Heading", raid.Transform, "New raid unlocked!", 76f, Palette.Berry).RectTransform.Place(V(0.5f, 1), V(0, -360), V(1000, 120), V(0.5f, 1));
         var frame = Box("Frame", raid.Transform, Palette.PanelLight, 40f);
@@ -97,7 +98,7 @@ public static partial class MainMenuSceneBuilder
         sprite.PreserveAspect = false;
         At(sprite, 0.5f, 0.5f, 0, 100, 860, 560);
         Label("Name", raid.Transform, "", 60f, Palette.Gold).RectTransform.Place(V(0.5f, 0.5f), V(0, -230), V(860, 90));
-        CloseButton(raid.Transform, "Let's go!", _ => { });
+        CloseButton(raid.Transform, "Let's go!", u => u.RaidPanelOpen());
         var pop = new AnimatorController("UnlockPop");
         pop.DefaultState = pop.AddState("Pop", new AnimationClip("Pop", 0.5f)
             .ScaleUniform("WorldUnlock", t => Math.Min(1f, 0.6f + t * 1.6f))
