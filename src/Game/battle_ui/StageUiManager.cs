@@ -188,6 +188,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         HomeButton?.OnClick.AddListener(BacktoMain);
         BackButton?.OnClick.AddListener(BacktoMain);
         PopUpPanelCloseButton?.OnClick.AddListener(() => { PopUpPanelClose(); CloseButtonSound(); });
+        TutorialPanel?.Transform.Find(TutorialSkipButton)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(TutorialSkip);
     }
 
     protected override void Start()
@@ -224,7 +225,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         var n = (stage?.GetCurrentStage()?.StageIndex ?? 0) + 1;
         Log.Info($"Stage {n}");
         if (BattleButtonStageTitle != null) BattleButtonStageTitle.Content = BattleTitle(gm.SelectGridType, n);
-        var tutorial = gm.player.info.PlayerTutorial;
+        var tutorial = gm.player.info.PlayerTutorial && IsBattleTutorialStep(gm.player.info.TutorialIndex);
+        _tutorialStep = tutorial;
         TutorialPanel?.SetActive(tutorial);
         if (tutorial)
         {
@@ -387,13 +389,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         NormalButtonSound();
     }
 
+    /// <summary>This visit runs one of the battle's tutorial steps.</summary>
+    bool _tutorialStep;
+
     /// <summary>The battle button: the first press with units on the board takes the scene into battle.</summary>
     public void BattleStartButton()
     {
         if (BattleRequested || stage == null || stage.PlayersCount <= 0) return;
         BattleRequested = true;
         if (BattleButton_Button != null) BattleButton_Button.Interactable = false;
-        if (gm != null && gm.player.info.PlayerTutorial)
+        if (gm != null && gm.player.info.PlayerTutorial && _tutorialStep)
         {
             if (BattleButton_Button != null && BottomPanel != null) BattleButton_Button.Transform.SetParent(BottomPanel.Transform, false);
             if (TutorialPanel != null)

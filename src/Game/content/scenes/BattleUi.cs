@@ -407,5 +407,7 @@ public static class BattleUi
         mergeArrow.Bold = true;
         mergeArrow.OutlineWidth = 6f;
         At(mergeArrow, 0, 0, 325, 330, 160, 160, 0.5f, 0);
+        var skip = UiKit.Button(StageUiManager.TutorialSkipButton, panel.Transform, "Skip tutorial", Palette.Night, null, 40);
+        At(skip, 0, 1, 24, -260, 320, 90, 0, 1);
     }
 }
