@@ -215,6 +215,8 @@ public sealed partial class UIManager
         info.PlayerTutorial = false;
         TutorialPanel.SetActive(false);
         NormalButtonSound();
+        // The reward and the end of the tutorial are kept at once.
+        gm.PlayerSave();
     }
 }
 
