@@ -140,7 +140,7 @@ public static class GameApp
             WindowReady = loadFirstScene,
             MaxFrames = o.Frames,
             ScreenshotPath = o.Screenshot,
-            FeedMouse = script == null,
+            FeedMouse = script == null || script.UsesRealPointer,
             BeforeFrame = script == null ? null : script.BeforeFrame,
         };
         if (o.Width != null)

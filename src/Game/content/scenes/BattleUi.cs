@@ -211,9 +211,9 @@ public static class BattleUi
         var close = RoundButton("CloseButton", inven.Transform, "X", Palette.Berry, 100, 52);
         At(close, 1, 1, -30, -10, 100, 100, 1, 1);
 
-        var drop = UiKit.Panel("DropZone", inven.Transform, new Color(1f, 0.85f, 0.3f, 0.16f), 30f);
+        var drop = UiKit.Panel("DropZone", inven.Transform, Color.Clear, 30f);
         drop.OutlineWidth = 5f;
-        drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.7f);
+        drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.45f);
         drop.RaycastTarget = false;
         // The whole bench takes a dropped unit, not just the strip with the hint.
         drop.RectTransform.Stretch(8, 8, 8, 8);
