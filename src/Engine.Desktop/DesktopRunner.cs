@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Menagerie.Engine.Desktop;
 
+/// <summary>No window can be opened here: no display, or one that does not answer; the message says which.</summary>
+public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);
+
 /// <summary>
 /// Runs a host in a desktop window: a resizable window with the portrait game view letterboxed inside it.
 /// The window's size and mode belong to the player: it opens at the remembered size (unless the command line
@@ -14,6 +17,8 @@ public static class DesktopRunner
 {
     public const string PrefWidth = "WindowWidth";
     public const string PrefHeight = "WindowHeight";
+    /// <summary>1 when the player last played in full screen (F11, Alt+Enter or the game's settings).</summary>
+    public const string PrefFullScreen = "WindowFullScreen";
     const int MinWidth = 180, MinHeight = 320;
 
     static readonly (KeyboardKey from, Key to)[] KeyMap = BuildKeyMap();
@@ -39,14 +44,21 @@ public static class DesktopRunner
         return map.ToArray();
     }
 
-    /// <summary>Whether a window can be opened at all (on Linux an X or Wayland display must be named).</summary>
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux the window library speaks X11 (a Wayland desktop offers it
+    /// through XWayland), so DISPLAY must be set and its X server must answer.
+    /// </summary>
     public static bool HasDisplay(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a virtual screen (xvfb-run -a -s \"-screen 0 1280x1024x24\" …) or use --headless.";
-        return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "No display to open a window on: DISPLAY is not set. Run under a virtual screen (xvfb-run -a -s \"-screen 0 1280x1024x24\" …) or use --headless.";
+            return false;
+        }
+        return DisplayProbe.CanOpen(display, out reason);
     }
 
     /// <summary>The window size to open with: the options' size when given on the command line, else the remembered one, else the default.</summary>
@@ -68,19 +80,20 @@ public static class DesktopRunner
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        if (!HasDisplay(out var reason)) throw new InvalidOperationException(reason);
+        if (!HasDisplay(out var reason)) throw new WindowUnavailableException(reason);
 
         var rememberedSize = !options.SizeFromCommandLine && PlayerPrefs.HasKey(PrefWidth) && PlayerPrefs.HasKey(PrefHeight);
         var (width, height) = InitialSize(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeOutput.RouteRaylibLog();
         // No multisampling for the window itself: it only shows the finished (already supersampled) view, and on a
         // software rasteriser a multisampled window alone costs more than half the frame.
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
+        NativeOutput.Capture(() => Raylib.InitWindow(width, height, options.Title));
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException($"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); is the display running and OpenGL 3.3 available?");
+            throw new WindowUnavailableException($"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}); is the display running and OpenGL 3.3 available?");
 
         RaylibRenderer? renderer = null;
         var previousRenderer = host.Renderer;
@@ -102,6 +115,8 @@ public static class DesktopRunner
 
         var windowed = (w: width, h: height);
         X11RawButtons? raw = null;
+        bool? fullScreenWanted = null;
+        void OnFullScreen(bool on) => fullScreenWanted = on;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -113,6 +128,10 @@ public static class DesktopRunner
             ScreenCapture.Available = true;
             OffscreenRenderer.Current = renderer;
             Screen.ResolutionRequested += OnResolution;
+            Screen.FullScreenRequested += OnFullScreen;
+            Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            // The player's last mode comes back, unless this run's window size is given on the command line.
+            if (options.RememberWindowSize && !options.SizeFromCommandLine && PlayerPrefs.GetInt(PrefFullScreen) == 1) fullScreenWanted = true;
             options.WindowReady?.Invoke();
 
             var frames = 0;
@@ -150,6 +169,13 @@ public static class DesktopRunner
                     pressedKeys.RemoveAll(k => k == used);
                 }
                 var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                if (fullScreenWanted is { } wanted && wanted != borderless)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                }
+                fullScreenWanted = null;
+                if (borderless != Screen.FullScreen && options.RememberWindowSize) RememberFullScreen(borderless);
                 Screen.FullScreen = borderless;
                 if (!borderless && !Raylib.IsWindowMinimized()) windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -205,6 +231,7 @@ public static class DesktopRunner
                 {
                     PlayerPrefs.SetInt(PrefWidth, windowed.w);
                     PlayerPrefs.SetInt(PrefHeight, windowed.h);
+                    PlayerPrefs.SetInt(PrefFullScreen, Screen.FullScreen ? 1 : 0);
                     PlayerPrefs.Save();
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -219,6 +246,7 @@ public static class DesktopRunner
         {
             raw?.Dispose();
             Screen.ResolutionRequested -= OnResolution;
+            Screen.FullScreenRequested -= OnFullScreen;
             ScreenCapture.Available = false;
             if (OffscreenRenderer.Current == renderer) OffscreenRenderer.Current = null;
             if (host.Renderer == renderer) host.Renderer = previousRenderer;
@@ -226,6 +254,20 @@ public static class DesktopRunner
             renderer?.Dispose();
             EffectsPass.ReleaseGpuResources();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The mode is remembered as soon as it changes, so it comes back even after a crash.</summary>
+    static void RememberFullScreen(bool on)
+    {
+        try
+        {
+            PlayerPrefs.SetInt(PrefFullScreen, on ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The window mode could not be remembered: {e.Message}");
         }
     }
 

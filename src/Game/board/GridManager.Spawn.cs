@@ -7,6 +7,7 @@ public sealed partial class GridManager
 {
     public const string NoSpaceWarning = "No space left on the field";
     public const string NoPopWarning = "No extra units available";
+    public const string CannotMakeWarning = "This unit cannot be made (see the log)";
     public const string NotEnoughGoldLog = "재화 부족:팝업 요청";
     public const string NotEnoughGoldWarning = "Not enough gold to recruit";
     public const string NoMergeWarning = "No two equal animals to merge";
@@ -23,6 +24,8 @@ public sealed partial class GridManager
     public void UnitSpawnButton_New()
     {
         if (gm == null) return;
+        // A recruit whose model is missing is not paid for.
+        if (SpawnRankUnit() is { } recruit && !CanMake(recruit)) return;
         var cost = gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
         if (gm.GetCurrency(GameManager.CurrencyType.Gold) - cost < 0)
         {
@@ -117,9 +120,22 @@ public sealed partial class GridManager
         }
     }
 
+    /// <summary>
+    /// Whether a unit's model can be made. Every placement asks first, so a unit that cannot be made is never
+    /// reported as placed and nothing is taken off the board for it; the player is told, the log says why.
+    /// </summary>
+    public bool CanMake(UnitData unit)
+    {
+        if (unit.Prefabs != null) return true;
+        Log.Error($"No model for unit {unit.Unit_ID} ('{unit.PrefabName}'): it cannot be placed.");
+        stageUi?.WarningCtrl(CannotMakeWarning);
+        return false;
+    }
+
     /// <summary>Places a unit on a free footprint drawn uniformly from all free footprints.</summary>
     public bool PlaceObjectInGrid_Random(UnitData targetUnit, bool SoundRequest)
     {
+        if (!CanMake(targetUnit)) return false;
         int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
         if (sx <= 0 || sy <= 0) return false;
         var corners = new List<Vector2Int>();
@@ -136,6 +152,7 @@ public sealed partial class GridManager
     public bool PlaceObjectInGrid(UnitData targetUnit, bool MergeCheck, IReadOnlyCollection<Slot>? ExceiptionSlots,
         DragAndCombine? requester, DragAndCombine? mergeUnit, bool SoundCheck)
     {
+        if (!CanMake(targetUnit)) return false;
         int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
         if (rows - sx < 0 || sx <= 0 || sy <= 0) return false;
         for (var i = 0; i <= rows - sx; i++)
@@ -157,7 +174,7 @@ public sealed partial class GridManager
     /// <summary>Lays a saved unit back at its saved corner; false (and nothing made) when it no longer fits there.</summary>
     public bool PlaceObjectInGrid_Load(UnitData targetUnit, Vector2Int basePos)
     {
-        if (targetUnit == null) return false;
+        if (targetUnit == null || !CanMake(targetUnit)) return false;
         int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
         if (sx <= 0 || sy <= 0) return false;
         for (var k = 0; k < sx; k++)

@@ -211,7 +211,8 @@ public static class BattleUi
         var close = RoundButton("CloseButton", inven.Transform, "X", Palette.Berry, 100, 52);
         At(close, 1, 1, -30, -10, 100, 100, 1, 1);
 
-        var drop = UiKit.Panel("DropZone", inven.Transform, Color.Clear, 30f);
+        // A faint fill: the zone covers the whole bench, whose own colour must still read as the bench.
+        var drop = UiKit.Panel("DropZone", inven.Transform, new Color(1f, 0.85f, 0.3f, 0.05f), 30f);
         drop.OutlineWidth = 5f;
         drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.45f);
         drop.RaycastTarget = false;
