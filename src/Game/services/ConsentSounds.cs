@@ -18,7 +18,7 @@ public sealed class ConsentSounds : Component
     {
         _source = GameObject.AddComponent<AudioSource>();
         _source.Volume = 0.8f;
-        _clips = GameSounds.LoadInBackground(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName));
+        _clips = GameSounds.LoadInBackground(Application.CacheFolder(SoundCache.FolderName));
     }
 
     /// <summary>Plays a clip by name; while the clips are still being made the press stays silent.</summary>
