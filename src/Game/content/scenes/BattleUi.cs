@@ -218,7 +218,7 @@ public static class BattleUi
         drop.RaycastTarget = false;
         // The whole bench takes a dropped unit, not just the strip with the hint.
         drop.RectTransform.Stretch(8, 8, 8, 8);
-        var hint = UiKit.Label("Hint", drop.Transform, "Drag a unit here to bench it, or a bench unit up onto the board", 34, Palette.Cream.WithAlpha(0.9f));
+        var hint = UiKit.Label("Hint", drop.Transform, "Drop units here · drag bench units onto the board", 34, Palette.Cream.WithAlpha(0.9f));
         hint.RaycastTarget = false;
         At(hint, 0.5f, 1, 0, -95, 1000, 70, 0.5f, 1);
         var zone = drop.GameObject.AddComponent<DropZone>();

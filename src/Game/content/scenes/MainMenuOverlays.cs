@@ -157,9 +157,10 @@ public static partial class MainMenuSceneBuilder
         var close = Box("CloseButton", panel.Transform, new Color(1, 1, 1, 0.01f), 45f, raycast: true);
         At(close, 1, 1, -48, -190, 100, 100, 1, 1);
         close.GameObject.AddComponent<Button>();
-        var skip = Btn(UIManager.TutorialSkipButton, panel.Transform, "Skip tutorial", Palette.Night, Call(u => u.TutorialSkip()), 40f);
+        var skip = Btn(UIManager.TutorialSkipButton, panel.Transform, "Skip tutorial", Palette.Night, Call(u => u.TutorialSkip()), 32f);
         skip.GetComponent<Image>()!.CornerRadius = 40f;
-        At(skip, 0, 1, 30, -200, 320, 90, 0, 1);
+        // In the top bar, between the currencies and the settings button, clear of the title.
+        At(skip, 1, 1, -140, -28, 290, 84, 1, 1);
         var end = Overlay(panel.Transform, "TutorialEndPanel");
         var contents = Node("Contents", end.Transform);
         Label("Heading", contents.Transform, "Tutorial complete!", 76f, Palette.Gold).RectTransform.Place(V(0.5f, 0.5f), V(0, 300), V(1000, 120));
