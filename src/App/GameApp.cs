@@ -232,7 +232,7 @@ public static class GameApp
             WindowReady = loadFirstScene,
             MaxFrames = o.Frames,
             ScreenshotPath = o.Screenshot,
-            FeedMouse = script == null,
+            FeedMouse = script == null || script.UsesRealPointer,
             BeforeFrame = () =>
             {
                 if (signals?.Raised != null) host.RequestQuit();

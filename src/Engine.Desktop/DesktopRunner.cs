@@ -73,6 +73,9 @@ public static class DesktopRunner
         return (Math.Clamp(w, MinWidth, 16384), Math.Clamp(h, MinHeight, 16384));
     }
 
+    /// <summary>Where the game view sits in the window, as of the last frame (tests aim the real pointer with it).</summary>
+    public static Letterbox.Box ViewBox { get; private set; }
+
     public static int Run(GameHost host, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -182,6 +185,7 @@ public static class DesktopRunner
                 active = nowActive;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ViewBox = box;
                 renderer.ViewRect = box;
                 Screen.SetViewSize(box.Width, box.Height);
                 FeedKeys(swallowed, pressedKeys);

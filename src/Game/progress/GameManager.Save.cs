@@ -313,6 +313,8 @@ public sealed partial class GameManager
     /// <summary>The first start: stamps and writes the new record, then loads it back.</summary>
     public void PlayerPrimeryStart()
     {
+        // A new player is guided through the first battles by the tutorial.
+        player.info.PlayerTutorial = true;
         player.SaveFileVersion = TargetVersion;
         player.info.UserOutdate = NowText();
         if (WriteSave()) PlayerLoad();
@@ -330,10 +332,12 @@ public sealed partial class GameManager
         PlayerSave();
     }
 
-    /// <summary>A record saved while the tutorial ran is replaced by a new one.</summary>
+    /// <summary>A record saved while the tutorial ran keeps its progress; the tutorial resumes at its step.</summary>
     public void PlayerTutorialCheck()
     {
-        if (player.info.PlayerTutorial) player = Player.NewRecord();
+        if (!player.info.PlayerTutorial) return;
+        if (player.info.TutorialIndex < 0) player.info.TutorialIndex = 0;
+        Log.Info($"Tutorial resumes at step {player.info.TutorialIndex}");
     }
 
     /// <summary>Records of versions 0 and 1 are discarded; version 2 keeps its progress. Both are stamped current.</summary>
