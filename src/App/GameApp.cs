@@ -20,6 +20,7 @@ public static class GameApp
             return 2;
         }
         Application.PersistentDataPath = dataDir;
+        PictureCache.Folder = Path.Combine(Application.PersistentDataPath, PictureCache.FolderName);
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
         Log.OpenFile(Path.Combine(dataDir, "menagerie.log"));
