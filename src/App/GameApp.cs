@@ -87,7 +87,8 @@ public static class GameApp
         }
 
         // The game does not start on bad data: the report is shown (window) or printed (headless).
-        var problems = DataCheck.Run();
+        // A clean check of this very build and data is remembered, so a later start does not repeat it.
+        var problems = DataCheckStamp.Run(Application.PersistentDataPath);
         if (problems.Count > 0)
         {
             foreach (var p in problems) Log.Error(p.ToString());

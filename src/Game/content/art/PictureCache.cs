@@ -133,26 +133,8 @@ public static class PictureCache
     {
         get
         {
-            lock (Gate) return _fingerprint ??= MakeFingerprint();
+            lock (Gate) return _fingerprint ??= DataFingerprint.Compute();
         }
-    }
-
-    static string MakeFingerprint()
-    {
-        var sb = new StringBuilder(typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
-        var root = Resources.Root;
-        if (Directory.Exists(root))
-        {
-            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file) + "\n"));
-                try { sha.AppendData(File.ReadAllBytes(file)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { sha.AppendData(Encoding.UTF8.GetBytes(e.Message)); }
-            }
-            sb.Append('-').Append(Convert.ToHexStringLower(sha.GetHashAndReset()));
-        }
-        return sb.ToString();
     }
 
     /// <summary>A file name safe on every desktop, unique per picture name.</summary>
