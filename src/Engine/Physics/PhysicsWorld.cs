@@ -45,11 +45,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         public readonly Pair Pair = pair;
     }
 
-    sealed class PairOrder : IComparer<Pair>
+    /// <summary>By pair key; a struct, so the sort of each step's pairs is specialised and inlined.</summary>
+    readonly struct PairOrder : IComparer<Pair>
     {
-        public static readonly PairOrder Instance = new();
         public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
     }
+
+    static void SortPairs(List<Pair> list) => CollectionsMarshal.AsSpan(list).Sort(new PairOrder());
 
     readonly PhysicsSystem _system;
     readonly World _world;
@@ -462,7 +464,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         AfterSolve();
         GatherContacts();
         KeepQuietTriggers();
-        _triggersNext.Sort(PairOrder.Instance);
+        SortPairs(_triggersNext);
         Compare(_contacts, _contactsNext, trigger: false);
         Compare(_triggers, _triggersNext, trigger: true);
         (_contacts, _contactsNext) = (_contactsNext, _contacts);
@@ -723,7 +725,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
             pair.Count = _samples.Count - pair.First;
             _contactsNext.Add(pair);
         }
-        _contactsNext.Sort(PairOrder.Instance);
+        SortPairs(_contactsNext);
     }
 
     void AddSample(in ContactData.Contact k, Vector3 p1, Vector3 p2, bool flip)
@@ -1012,7 +1014,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         p.Count = 0;
         var list = trigger ? _triggers : _contacts;
         list.Add(p);
-        list.Sort(PairOrder.Instance);
+        SortPairs(list);
     }
 
     public void Dispose()
