@@ -31,6 +31,7 @@ public static partial class BenchRegistry
     static partial void RegisterArt();
     static partial void RegisterMenu();
     static partial void RegisterWindowBattle();
+    static partial void RegisterDataCheck();
 
     public static void RegisterAll()
     {
@@ -43,5 +44,6 @@ public static partial class BenchRegistry
         RegisterArt();
         RegisterMenu();
         RegisterWindowBattle();
+        RegisterDataCheck();
     }
 }

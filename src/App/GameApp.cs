@@ -9,27 +9,61 @@ public static class GameApp
 {
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>Exit status when no window can be opened (no display, or its X server does not answer).</summary>
+    public const int NoWindowExit = 3;
+
     public static int Run(AppOptions o)
     {
         if (o.ExportSounds != null) return ExportSounds(o.ExportSounds, Console.Out, Console.Error);
-        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
+        if (o.Screenshot != null && UnusableOutputFile(o.Screenshot) is { } why)
+        {
+            Console.Error.WriteLine($"Menagerie: --screenshot {o.Screenshot}: {why}");
+            return 2;
+        }
+        if (!o.Headless && !o.CheckData && !DesktopRunner.HasDisplay(out var noDisplay))
+        {
+            Console.Error.WriteLine($"Menagerie: {noDisplay}");
+            return NoWindowExit;
+        }
+        if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
+        else Application.UseDesktopFolders();
+        var dataDir = Application.PersistentDataPath;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
             return 2;
         }
-        Application.PersistentDataPath = dataDir;
-        PictureCache.Folder = Path.Combine(Application.PersistentDataPath, PictureCache.FolderName);
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
+        PictureCache.Folder = Application.CacheFolder(PictureCache.FolderName);
+        // The log is the last game's: a data check prints its report and leaves the log as it was.
+        if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
         Log.OpenFile(Path.Combine(dataDir, "menagerie.log"));
         try
         {
-            if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
             return Play(o);
         }
         finally { Log.CloseFile(); }
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/> (its folder is made if missing), or null when it can.</summary>
+    public static string? UnusableOutputFile(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "that is a folder, not a file name";
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write there ({e.Message})";
+        }
     }
 
     /// <summary>Writes every clip as a WAV file under <paramref name="dir"/>: 0 when all are written, 1 (with the reason) when the folder cannot be used.</summary>
@@ -55,18 +89,41 @@ public static class GameApp
 
     static int Play(AppOptions o)
     {
-        GameRandom.Seed(o.Seed ?? Environment.TickCount);
+        // A player's session is a new game each time unless --seed asks for one again; the seed is logged so any
+        // session can be replayed. Tests and headless checks always give their seed.
+#pragma warning disable RS0030
+        var seed = o.Seed ?? Environment.TickCount & int.MaxValue;
+#pragma warning restore RS0030
+        GameRandom.Seed(seed);
+        Log.Info($"Random seed {seed} (--seed {seed} plays it again)");
         GameManager.DevelopmentModeRequested = o.Dev;
         ServiceSettings.ForceConsentForm = o.ConsentForm;
         var width = o.Width ?? 540;
         var height = o.Height ?? 960;
         using var host = new GameHost(width, height);
-        GameScenes.RegisterAll(host.Scenes);
-        // Showcase scenes, reached with --scene.
-        Demos.PhysicsDemo.Register(host.Scenes);
-        GalleryScene.Register(host.Scenes);
-        PicturesScene.Register(host.Scenes);
-        BattlefieldShowcase.Register(host.Scenes);
+
+        // The game does not start on bad data: the report is shown (window) or printed (headless), and nothing of
+        // the game is built from the broken files.
+        var report = CheckData();
+        var dataSound = report.Problems.Count == 0;
+        if (!dataSound)
+        {
+            foreach (var p in report.Problems) Log.Error(p.ToString());
+            Log.Error($"{report.Problems.Count} problem(s) in the data files under {Resources.Root}; the game cannot start.");
+            if (o.Headless) return 1;
+            DataReportScene.Register(host.Scenes, report.Problems);
+        }
+        else
+        {
+            // The recipes the check read are the ones the game uses: the file is parsed once.
+            UnitModels.Use(report.Models!);
+            GameScenes.RegisterAll(host.Scenes);
+            // Showcase scenes, reached with --scene.
+            Demos.PhysicsDemo.Register(host.Scenes);
+            GalleryScene.Register(host.Scenes);
+            PicturesScene.Register(host.Scenes);
+            BattlefieldShowcase.Register(host.Scenes);
+        }
 
         InputScript? script = null;
         if (o.Script != null)
@@ -79,23 +136,11 @@ public static class GameApp
             }
         }
 
-        var first = o.Scene ?? GameScenes.FirstScene;
+        var first = dataSound ? o.Scene ?? GameScenes.FirstScene : DataReportScene.Name;
         if (!host.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'; scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
             return 2;
-        }
-
-        // The game does not start on bad data: the report is shown (window) or printed (headless).
-        // A clean check of this very build and data is remembered, so a later start does not repeat it.
-        var problems = DataCheckStamp.Run(Application.PersistentDataPath);
-        if (problems.Count > 0)
-        {
-            foreach (var p in problems) Log.Error(p.ToString());
-            Log.Error($"{problems.Count} problem(s) in the data files; the game cannot start.");
-            if (o.Headless) return 1;
-            DataReportScene.Register(host.Scenes, problems);
-            first = DataReportScene.Name;
         }
 
         int code;
@@ -110,12 +155,24 @@ public static class GameApp
             // rendered from the models on the spot, and a picture made before would stay a painted stand-in.
             code = RunWindow(host, o, script, () => host.Scenes.LoadScene(first));
         }
+        // A window that showed the data report closes with the failure too.
+        if (!dataSound) return 1;
         if (script?.Failure != null)
         {
             Console.Error.WriteLine(script.Failure);
             return 1;
         }
         return code;
+    }
+
+    /// <summary>The data check of start-up; a check that cannot run at all is a problem it reports, never a crash.</summary>
+    static DataCheck.Report CheckData()
+    {
+        try { return DataCheck.Analyze(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DataCheck.Report.Failed(new DataProblem(Resources.Root, 1, 1, $"the data files cannot be read: {e.Message}"));
+        }
     }
 
     static int RunHeadless(GameHost host, AppOptions o, InputScript? script)
@@ -154,6 +211,12 @@ public static class GameApp
         // Sound plays through the device while the window is open; without a device the game runs silent.
         RaylibAudioOutput.Start(AudioMixer.Current);
         try { return DesktopRunner.Run(host, options); }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine($"Menagerie: {e.Message}");
+            return NoWindowExit;
+        }
         finally { RaylibAudioOutput.Stop(); }
     }
 }

@@ -75,7 +75,6 @@ public sealed class WindowUiTests
         var hp = Box(worldGo.Transform, "Fill", new(0.5f, 0.5f), Vector2.Zero, new(100, 20), Orange);
 
         var pic = WindowRun.Run(host, dir, supersample: supersample);
-        File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(Path.GetTempPath(), "menagerie-window-ui.png"), true);
 
         Assert.True(Picture.Near(pic.AtView(At(canvas, viewport, 0.8f, 0.5f)), Red), "The masked child should show inside the mask.");
         var outside = At(canvas, content, 0.9f, 0.5f);

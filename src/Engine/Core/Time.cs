@@ -44,7 +44,12 @@ public static class Time
     }
 
     /// <summary>The wall clock; tests replace it to move days forward.</summary>
-    public static Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+    public static Func<DateTimeOffset> Clock { get; set; } = WallClock;
+
+    // The one sanctioned wall-clock read: calendar time for offline rewards and dated names, never a seed.
+#pragma warning disable RS0030
+    static DateTimeOffset WallClock() => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>The current time as Unix seconds.</summary>
     public static long UnixSeconds => Clock().ToUnixTimeSeconds();
@@ -60,7 +65,7 @@ public static class Time
         fixedTime = 0f;
         frameCount = 0;
         inFixedTimeStep = false;
-        Clock = () => DateTimeOffset.UtcNow;
+        Clock = WallClock;
     }
 }
 
@@ -75,6 +80,20 @@ public static class GameRandom
     {
         CurrentSeed = seed;
         _rng = new Random(seed);
+    }
+
+    /// <summary>
+    /// A hash of a text that is the same in every run (FNV-1a), for seeding from a name; a string's own hash code
+    /// differs in every process.
+    /// </summary>
+    public static int StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+        return (int)(h & 0x7FFFFFFF);
     }
 
     /// <summary>A whole number from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>.</summary>

@@ -13,7 +13,7 @@ namespace Menagerie.Engine;
 /// filter reports (they never become contacts), and contact and trigger callbacks come from comparing each step's
 /// touching pairs with the last step's.
 /// </summary>
-internal sealed class PhysicsWorld : IBroadPhaseFilter
+internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 {
     /// <summary>Friction of every body: the common engines' default material.</summary>
     public const float DefaultFriction = 0.6f;
@@ -55,6 +55,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 
     readonly PhysicsSystem _system;
     readonly World _world;
+    readonly INarrowPhaseFilter? _nextNarrowFilter;
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
@@ -87,7 +88,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         Scene = scene;
         // Gravity is added by this class before each step: Jitter's own acts one step late.
         _world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
+        _nextNarrowFilter = _world.NarrowPhaseFilter;
         _world.BroadPhaseFilter = this;
+        _world.NarrowPhaseFilter = this;
         _rayFilter = RayFilter;
     }
 
@@ -674,6 +677,24 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         ref var db = ref bb.Data;
         return NarrowPhase.Overlap(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
     }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        // Triggers never get here: the broad-phase filter decides them. Between two bodies that cannot move up or
+        // down (held upright, or immovable), a contact normal a hair off the horizontal is rounding noise: its tangent
+        // then lies a hair off the vertical, the one direction neither body can move in, and the solver divides by
+        // nearly nothing and makes both bodies non-numbers. Such a normal is laid flat.
+        if (normal.Y != 0f && MathF.Abs(normal.Y) < FlatNormal && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
+        {
+            normal.Y = 0f;
+            normal = JVector.Normalize(normal);
+        }
+        return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+    }
+
+    const float FlatNormal = 1e-3f;
+
+    static bool MovesUp(RigidBody b) => b.MotionType == MotionType.Dynamic && (b.AllowedMotion & MotionAxes.LinearY) != 0;
 
     static ulong PairKey(Collider a, Collider b)
         => a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;

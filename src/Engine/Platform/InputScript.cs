@@ -15,6 +15,24 @@ public sealed class InputScript
 {
     public sealed record Command(int Line, string Verb, string[] Args, string Rest);
 
+    /// <summary>Every command a script may use, with its arguments (the help text lists them from here).</summary>
+    public static readonly IReadOnlyList<(string Verb, string Args, string Meaning)> Commands =
+    [
+        ("wait", "SECONDS", "let the game run (real seconds)"),
+        ("wait-until-scene", "NAME [TIMEOUT]", "hold until a scene is active (default 30 s)"),
+        ("wait-until-active", "TARGET [TIMEOUT]", "hold until an object is shown (default 30 s)"),
+        ("click", "TARGET", "press and release the pointer on a target"),
+        ("drag", "FROM TO", "press on FROM, move to TO, release there"),
+        ("press", "TARGET", "press the pointer on a target and keep it held"),
+        ("move", "TARGET", "move the held pointer to a target"),
+        ("release", "", "let the held pointer go where it is"),
+        ("key", "NAME", "press a key (Escape, Space, F1, A ...)"),
+        ("screenshot", "FILE", "write the next frame to a PNG (window runs)"),
+        ("expect-scene", "NAME", "fail unless the scene is active"),
+        ("expect-text", "PATH TEXT", "fail unless the text at PATH reads TEXT"),
+        ("quit", "", "end the run"),
+    ];
+
     readonly List<Command> _commands;
     readonly GameHost _host;
     int _index;

@@ -13,7 +13,10 @@ public static class PlayerPrefs
 
     public const string FileName = "prefs.json";
 
-    static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+    static string FilePath => Path.Combine(Application.ConfigPath, FileName);
+
+    /// <summary>Where earlier versions kept the file: the data folder.</summary>
+    static string OldFilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     static Dictionary<string, int> Values
     {
@@ -43,16 +46,35 @@ public static class PlayerPrefs
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>();
-        if (!File.Exists(FilePath)) return;
+        var path = FilePath;
+        if (!File.Exists(path) && path != OldFilePath && File.Exists(OldFilePath)) path = MoveFromOldPlace();
+        if (!File.Exists(path)) return;
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
             if (parsed != null) _values = parsed;
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {
-            var aside = AtomicFile.MoveAside(FilePath);
-            Log.Error($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+            var aside = AtomicFile.MoveAside(path);
+            Log.Error($"Preferences file {path} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+        }
+    }
+
+    /// <summary>Moves the preferences from the data folder to their own folder, once; where that fails they are read where they are.</summary>
+    static string MoveFromOldPlace()
+    {
+        try
+        {
+            Directory.CreateDirectory(Application.ConfigPath);
+            File.Move(OldFilePath, FilePath);
+            Log.Info($"Preferences moved from {OldFilePath} to {FilePath}.");
+            return FilePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be moved from {OldFilePath} to {FilePath} ({e.Message}); read from the old place this time.");
+            return OldFilePath;
         }
     }
 }

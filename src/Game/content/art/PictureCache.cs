@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Menagerie.Engine;
@@ -21,25 +20,12 @@ public static class PictureCache
     static string? _folder;
     static string? _fingerprint;
     static bool _writeFailed;
-    static int _made, _read;
-    static long _madeTicks, _readTicks;
 
     /// <summary>Where the pictures are kept; null (the default) makes every picture afresh and keeps nothing.</summary>
     public static string? Folder
     {
         get { lock (Gate) return _folder; }
         set { lock (Gate) { _folder = value; _fingerprint = null; _writeFailed = false; } }
-    }
-
-    /// <summary>How many pictures were made and read since start, and the time spent on each (for the start-up log).</summary>
-    public static string Summary
-    {
-        get
-        {
-            lock (Gate)
-                return $"{_read} read from the cache in {Stopwatch.GetElapsedTime(0, _readTicks).TotalMilliseconds:0} ms, "
-                    + $"{_made} made in {Stopwatch.GetElapsedTime(0, _madeTicks).TotalMilliseconds:0} ms";
-        }
     }
 
     /// <summary>The picture of <paramref name="entry"/>: from the cache when it holds this very recipe, else made (and kept).</summary>
@@ -50,17 +36,10 @@ public static class PictureCache
         var rendered = OffscreenRenderer.Current != null;
         var recipe = Recipe(entry, rendered);
         var path = Path.Combine(folder, rendered ? "rendered" : "painted", FileName(entry.Name));
-        var t0 = Stopwatch.GetTimestamp();
         var cached = TryLoad(path, recipe, entry.Name, out var problem);
-        if (cached != null)
-        {
-            lock (Gate) { _read++; _readTicks += Stopwatch.GetTimestamp() - t0; }
-            return cached;
-        }
+        if (cached != null) return cached;
         if (problem != null) Log.Info($"Picture cache {path}: {problem}; making the picture again.");
-        t0 = Stopwatch.GetTimestamp();
         var tex = entry.Make();
-        lock (Gate) { _made++; _madeTicks += Stopwatch.GetTimestamp() - t0; }
         Save(path, recipe, tex);
         return tex;
     }
