@@ -60,6 +60,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     readonly List<Collider> _colliders = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
     bool _structureDirty;
+    int _sweptAt = -1;
 
     List<Pair> _contacts = new(), _contactsNext = new();
     List<Pair> _triggers = new(), _triggersNext = new();
@@ -108,6 +109,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         c.NeedsResolve = true;
         c.NeedsStaticBuild = false;
         c.SeenVersion = int.MinValue;
+        c.Transform.PhysicsWatched = true;
         _colliders.Add(c);
         _structureDirty = true;
     }
@@ -129,6 +131,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public void AddRigidbody(Rigidbody rb)
     {
         rb.World = this;
+        rb.Transform.PhysicsWatched = true;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
@@ -375,6 +378,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Moves bodies whose transforms were moved by code, and notices resized, re-parented or rescaled colliders.</summary>
     public void SyncTransforms()
     {
+        // A full sweep reads every followed transform's version, which brings it up to date; after that any move of
+        // one of them shows in the counter. A behaviour's queries between two moves then cost nothing here.
+        var moves = Volatile.Read(ref Transform.PhysicsMoves);
+        if (moves == _sweptAt && !_structureDirty) return;
         Flush();
         for (var i = 0; i < _colliders.Count; i++) CheckCollider(_colliders[i]);
         Flush();
@@ -383,6 +390,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             var rb = _bodies[i];
             if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);
         }
+        _sweptAt = moves;
     }
 
     public void PrepareBody(Rigidbody rb)
