@@ -45,13 +45,38 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         public readonly Pair Pair = pair;
     }
 
-    /// <summary>By pair key; a struct, so the sort of each step's pairs is specialised and inlined.</summary>
-    readonly struct PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
+    ulong[] _sortKeys = [];
+    int[] _sortOrder = [];
+    Pair[] _sortCopy = [];
 
-    static void SortPairs(List<Pair> list) => CollectionsMarshal.AsSpan(list).Sort(new PairOrder());
+    /// <summary>
+    /// Puts pairs in key order. The pairs are large structs, so the keys are sorted with their places (a sort of
+    /// plain numbers) and each pair is moved once.
+    /// </summary>
+    void SortPairs(List<Pair> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        var n = span.Length;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++) sorted = span[i - 1].Key <= span[i].Key;
+        if (sorted) return;
+        if (_sortKeys.Length < n)
+        {
+            var size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new ulong[size];
+            _sortOrder = new int[size];
+            _sortCopy = new Pair[size];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _sortKeys[i] = span[i].Key;
+            _sortOrder[i] = i;
+            _sortCopy[i] = span[i];
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        for (var i = 0; i < n; i++) span[i] = _sortCopy[_sortOrder[i]];
+        Array.Clear(_sortCopy, 0, n);
+    }
 
     readonly PhysicsSystem _system;
     readonly World _world;
