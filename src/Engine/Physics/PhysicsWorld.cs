@@ -915,10 +915,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         ? e.Kind switch { Kind.Enter => PhysicsHooks.TriggerEnter, Kind.Stay => PhysicsHooks.TriggerStay, _ => PhysicsHooks.TriggerExit }
         : e.Kind switch { Kind.Enter => PhysicsHooks.CollisionEnter, Kind.Stay => PhysicsHooks.CollisionStay, _ => PhysicsHooks.CollisionExit };
 
+    static int HookMask(GameObject go)
+    {
+        if (go.PhysicsHookMask >= 0) return go.PhysicsHookMask;
+        var mask = 0;
+        foreach (var comp in go.Components)
+            if (comp is not Transform) mask |= PhysicsHooks.For(comp);
+        return go.PhysicsHookMask = mask;
+    }
+
     void DeliverTo(GameObject go, in Event e, bool selfIsA)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var bit = HookBit(e);
+        // Most touching pairs have no listener on one side (a unit over a board slot): skip the component scan.
+        if ((HookMask(go) & bit) == 0) return;
         _receivers.Clear();
         foreach (var comp in go.Components)
         {
