@@ -31,6 +31,7 @@ public static partial class BenchRegistry
     static partial void RegisterArt();
     static partial void RegisterMenu();
     static partial void RegisterWindowBattle();
+    static partial void RegisterSave();
     static partial void RegisterDataCheck();
 
     public static void RegisterAll()
@@ -44,6 +45,7 @@ public static partial class BenchRegistry
         RegisterArt();
         RegisterMenu();
         RegisterWindowBattle();
+        RegisterSave();
         RegisterDataCheck();
     }
 }
