@@ -30,6 +30,7 @@ public static class GameApp
         var dataDir = Application.PersistentDataPath;
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
+        PictureCache.Folder = Application.CacheFolder(PictureCache.FolderName);
         // The log is the last game's: a data check prints its report and leaves the log as it was.
         if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
         var folderProblems = DataFolder.Problems(dataDir);
