@@ -220,6 +220,8 @@ public static class DesktopRunner
             Application.IsHeadless = wasHeadless;
             renderer?.Dispose();
             EffectsPass.ReleaseGpuResources();
+            // raylib keeps the borderless flag past the window's end: leave it clear, so the next window starts as it says.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
         }
     }
