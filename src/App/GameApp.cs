@@ -88,7 +88,13 @@ public static class GameApp
 
     static int Play(AppOptions o)
     {
-        GameRandom.Seed(o.Seed ?? Environment.TickCount);
+        // A player's session is a new game each time unless --seed asks for one again; the seed is logged so any
+        // session can be replayed. Tests and headless checks always give their seed.
+#pragma warning disable RS0030
+        var seed = o.Seed ?? Environment.TickCount & int.MaxValue;
+#pragma warning restore RS0030
+        GameRandom.Seed(seed);
+        Log.Info($"Random seed {seed} (--seed {seed} plays it again)");
         GameManager.DevelopmentModeRequested = o.Dev;
         ServiceSettings.ForceConsentForm = o.ConsentForm;
         var width = o.Width ?? 540;

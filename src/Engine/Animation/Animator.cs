@@ -523,6 +523,13 @@ public sealed class Animator : Component
         public int[][] TrackChannel = [];
         /// <summary>Per state: the object each property track writes to (null when missing).</summary>
         public object?[][] PropertyTargets = [];
+        /// <summary>What each part held right after this animator last wrote it.</summary>
+        public Vector3[] WrittenV = [];
+        public Quaternion[] WrittenQ = [];
+        /// <summary>The playback the pose in AV and AQ was sampled for; a resting or finished clip keeps it frame after frame.</summary>
+        public bool Posed, PosedFade;
+        public AnimatorState? PosedCur, PosedNext;
+        public float PosedCurTime, PosedNextTime, PosedWeight;
     }
 
     PoseBinding BindPose()
@@ -574,6 +581,8 @@ public sealed class Animator : Component
         b.RestQ = new Quaternion[n];
         b.AV = new Vector3[n]; b.BV = new Vector3[n];
         b.AQ = new Quaternion[n]; b.BQ = new Quaternion[n];
+        b.WrittenV = new Vector3[n];
+        b.WrittenQ = new Quaternion[n];
         for (var i = 0; i < n; i++)
         {
             var t = b.Parts[i];
@@ -603,18 +612,37 @@ public sealed class Animator : Component
         var b = _pose;
         if (b.Parts.Length > 0)
         {
-            Sample(b, _cur, b.AV, b.AQ);
-            if (_inTransition)
+            var curTime = SampleTime(_cur);
+            var nextTime = _inTransition ? SampleTime(_next) : 0f;
+            var w = _inTransition ? (float)Math.Clamp(_fadeElapsed / _fadeDuration, 0.0, 1.0) : 0f;
+            if (b.Posed && b.PosedCur == _cur.State && b.PosedCurTime == curTime && b.PosedFade == _inTransition
+                && (!_inTransition || (b.PosedNext == _next.State && b.PosedNextTime == nextTime && b.PosedWeight == w)))
             {
-                Sample(b, _next, b.BV, b.BQ);
-                var w = (float)Math.Clamp(_fadeElapsed / _fadeDuration, 0.0, 1.0);
-                for (var i = 0; i < b.Parts.Length; i++)
-                {
-                    if (b.Kinds[i] == Engine.TrackChannel.Rotation) b.AQ[i] = Quaternion.Slerp(b.AQ[i], b.BQ[i], w);
-                    else b.AV[i] = Vector3.Lerp(b.AV[i], b.BV[i], w);
-                }
+                // The same playback as last frame (a finished death, a paused state): the pose is already there,
+                // so only parts something else has moved since get it back.
+                Rewrite(b);
             }
-            Write(b, b.AV, b.AQ);
+            else
+            {
+                Sample(b, _cur, b.AV, b.AQ);
+                if (_inTransition)
+                {
+                    Sample(b, _next, b.BV, b.BQ);
+                    for (var i = 0; i < b.Parts.Length; i++)
+                    {
+                        if (b.Kinds[i] == Engine.TrackChannel.Rotation) b.AQ[i] = Quaternion.Slerp(b.AQ[i], b.BQ[i], w);
+                        else b.AV[i] = Vector3.Lerp(b.AV[i], b.BV[i], w);
+                    }
+                }
+                Write(b, b.AV, b.AQ);
+                b.Posed = true;
+                b.PosedCur = _cur.State;
+                b.PosedCurTime = curTime;
+                b.PosedFade = _inTransition;
+                b.PosedNext = _next.State;
+                b.PosedNextTime = nextTime;
+                b.PosedWeight = w;
+            }
         }
         ApplyProperties(b, _inTransition ? _next : _cur);
     }
@@ -658,9 +686,25 @@ public sealed class Animator : Component
             if (t.IsDestroyed) continue;
             switch (b.Kinds[i])
             {
-                case TrackChannel.Position: if (t.LocalPosition != v[i]) t.LocalPosition = v[i]; break;
-                case TrackChannel.Rotation: if (t.LocalRotation != q[i]) t.LocalRotation = q[i]; break;
-                default: if (t.LocalScale != v[i]) t.LocalScale = v[i]; break;
+                case TrackChannel.Position: if (t.LocalPosition != v[i]) t.LocalPosition = v[i]; b.WrittenV[i] = t.LocalPosition; break;
+                case TrackChannel.Rotation: if (t.LocalRotation != q[i]) t.LocalRotation = q[i]; b.WrittenQ[i] = t.LocalRotation; break;
+                default: if (t.LocalScale != v[i]) t.LocalScale = v[i]; b.WrittenV[i] = t.LocalScale; break;
+            }
+        }
+    }
+
+    /// <summary>Writes the last pose again into the parts whose values changed since it was written.</summary>
+    static void Rewrite(PoseBinding b)
+    {
+        for (var i = 0; i < b.Parts.Length; i++)
+        {
+            var t = b.Parts[i];
+            if (t.IsDestroyed) continue;
+            switch (b.Kinds[i])
+            {
+                case TrackChannel.Position: if (t.LocalPosition != b.WrittenV[i]) { t.LocalPosition = b.AV[i]; b.WrittenV[i] = t.LocalPosition; } break;
+                case TrackChannel.Rotation: if (t.LocalRotation != b.WrittenQ[i]) { t.LocalRotation = b.AQ[i]; b.WrittenQ[i] = t.LocalRotation; } break;
+                default: if (t.LocalScale != b.WrittenV[i]) { t.LocalScale = b.AV[i]; b.WrittenV[i] = t.LocalScale; } break;
             }
         }
     }
@@ -679,5 +723,6 @@ public sealed class Animator : Component
     {
         if (_pose == null) return;
         Write(_pose, _pose.RestV, _pose.RestQ);
+        _pose.Posed = false;
     }
 }

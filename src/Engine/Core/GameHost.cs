@@ -129,8 +129,16 @@ public sealed class GameHost : IDisposable
             _accumulator += gameDelta;
             var fixedStart = Time.time;
             var stepped = 0f;
-            while (_accumulator >= Time.fixedDeltaTime - 1e-7f)
+            // A slow frame must not leave the next one more to do: past the cap (more at a higher game speed) the
+            // steps owed are dropped, and the world runs behind the clock for that frame instead.
+            var mostSteps = (int)MathF.Ceiling(Time.maximumFixedStepsPerFrame * MathF.Max(1f, Time.timeScale));
+            for (var steps = 0; _accumulator >= Time.fixedDeltaTime - 1e-7f; steps++)
             {
+                if (steps == mostSteps)
+                {
+                    _accumulator %= Time.fixedDeltaTime;
+                    break;
+                }
                 _accumulator -= Time.fixedDeltaTime;
                 stepped += Time.fixedDeltaTime;
                 Time.inFixedTimeStep = true;

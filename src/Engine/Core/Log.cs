@@ -66,7 +66,9 @@ public static class Log
         {
             if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
             _lines.Add(line);
+#pragma warning disable RS0030 // the log is the one place in the engine and game that prints
             if (ToConsole) Console.Out.WriteLine(text);
+#pragma warning restore RS0030
             _file?.WriteLine(text);
         }
         Written?.Invoke(line);

@@ -9,8 +9,9 @@ namespace Menagerie.Engine;
 
 /// <summary>
 /// One Jitter2 world (single-threaded, deterministic) and the bookkeeping that maps it onto components: bodies follow
-/// their transforms, colliders become shapes, layers filter pairs, triggers are pairs the narrow phase reports and
-/// drops, and contact and trigger callbacks come from comparing each step's touching pairs with the last step's.
+/// their transforms, colliders become shapes, layers filter pairs, triggers are pairs an overlap test in the broad-phase
+/// filter reports (they never become contacts), and contact and trigger callbacks come from comparing each step's
+/// touching pairs with the last step's.
 /// </summary>
 internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -463,7 +464,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         _world.Step(dt, false);
         AfterSolve();
         GatherContacts();
-        GatherKinematicTriggers();
         KeepQuietTriggers();
         _triggersNext.Sort(PairOrder.Instance);
         Compare(_contacts, _contactsNext, trigger: false);
@@ -497,9 +497,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 if (rb.RotateTarget is { } q) body.Orientation = q.ToJ();
                 KeepUpright(rb, body);
                 if (rb.MoveTarget is { } p) body.Position = (p + Vector3.Transform(rb.Com, body.Orientation.ToN())).ToJ();
-                var accel = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
-                if (rb.UseGravity) accel += _system.Gravity;
-                if (accel != Vector3.Zero) body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
+                var pushed = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
+                var accel = rb.UseGravity ? pushed + _system.Gravity : pushed;
+                if (accel != Vector3.Zero)
+                {
+                    // The velocity setter restarts the body's sleep clock, so gravity alone goes in quietly: a body
+                    // that may sleep settles and rests, and a resting one is held by the ground anyway.
+                    if (rb.SleepThreshold > 0f && pushed == Vector3.Zero) { if (body.IsActive) AddVelocityQuietly(rb, body, accel * dt); }
+                    else body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
+                }
                 if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
                     body.AngularVelocity = (body.AngularVelocity.ToN() + (InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt).ToJ();
                 var w = body.AngularVelocity.ToN();
@@ -511,6 +517,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             rb.RotateTarget = null;
             rb.PreStepVelocity = body.Velocity.ToN();
         }
+    }
+
+    static void AddVelocityQuietly(Rigidbody rb, RigidBody body, Vector3 dv)
+    {
+        ref var d = ref body.Data;
+        var v = d.Velocity.ToN() + dv;
+        var c = rb.Constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        d.Velocity = v.ToJ();
     }
 
     /// <summary>A kinematic body reaches its target by velocity, so what it pushes is pushed properly.</summary>
@@ -635,23 +652,47 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
         var ca = (sa as IColliderShape)?.Owner;
         var cb = (sb as IColliderShape)?.Owner;
-        return ca == null || cb == null || !_system.Ignores(ca.Layer, cb.Layer);
+        if (ca == null || cb == null) return true;
+        if (_system.Ignores(ca.Layer, cb.Layer)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        // A trigger never pushes, so it needs no contact points: a yes/no overlap test decides it here, and the pair
+        // never reaches the narrow phase (whose penetration search is by far the dearest part of a crowded step).
+        // Jitter offers every pair with an awake side, kinematic and static partners included, which the narrow
+        // phase would skip; pairs of two resting bodies are carried over by KeepQuietTriggers.
+        if (Overlaps(sa, ba, sb, bb)) RecordTrigger(ca, cb);
+        return false;
+    }
+
+    static bool Overlaps(RigidBodyShape sa, RigidBody? ba, RigidBodyShape sb, RigidBody? bb)
+    {
+        if (ba == null || bb == null) return false;
+        ref var da = ref ba.Data;
+        ref var db = ref bb.Data;
+        return NarrowPhase.Overlap(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var ca = (shapeA as IColliderShape)?.Owner;
-        var cb = (shapeB as IColliderShape)?.Owner;
-        if (ca != null && cb != null && (ca.IsTrigger || cb.IsTrigger))
+        // Triggers never get here: the broad-phase filter decides them. Between two bodies that cannot move up or
+        // down (held upright, or immovable), a contact normal a hair off the horizontal is rounding noise: its tangent
+        // then lies a hair off the vertical, the one direction neither body can move in, and the solver divides by
+        // nearly nothing and makes both bodies non-numbers. Such a normal is laid flat.
+        if (normal.Y != 0f && MathF.Abs(normal.Y) < FlatNormal && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
         {
-            if (penetration >= 0f) RecordTrigger(ca, cb);
-            return false;
+            normal.Y = 0f;
+            normal = JVector.Normalize(normal);
         }
         return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }
+
+    const float FlatNormal = 1e-3f;
+
+    static bool MovesUp(RigidBody b) => b.MotionType == MotionType.Dynamic && (b.AllowedMotion & MotionAxes.LinearY) != 0;
 
     static ulong PairKey(Collider a, Collider b)
         => a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
@@ -713,35 +754,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var w1 = p1 + k.RelativePosition1.ToN();
         var w2 = p2 + k.RelativePosition2.ToN();
         _samples.Add(new Sample((w1 + w2) * 0.5f, flip ? -n : n, Vector3.Dot(w2 - w1, n)));
-    }
-
-    /// <summary>The solver never pairs kinematic bodies with static or kinematic ones, so triggers among those are found here.</summary>
-    void GatherKinematicTriggers()
-    {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic || rb.Body is not { } body) continue;
-            var ori = body.Orientation;
-            var pos = body.Position;
-            foreach (var c in rb.Colliders)
-            {
-                if (c.Shape is not { } shape) continue;
-                shape.CalculateBoundingBox(in ori, in pos, out JBoundingBox box);
-                _proxies.Clear();
-                _world.DynamicTree.Query(_proxies, in box);
-                foreach (var p in _proxies)
-                {
-                    if (p is not RigidBodyShape os || p is not IColliderShape { Owner: { } o } || o == c || o.World != this) continue;
-                    if (o.Host == rb || (o.Host != null && !o.Host.IsKinematic)) continue;
-                    if (!c.IsTrigger && !o.IsTrigger) continue;
-                    if (_system.Ignores(c.Layer, o.Layer) || os.RigidBody is not { } ob) continue;
-                    var oo = ob.Orientation;
-                    var op = ob.Position;
-                    if (NarrowPhase.Overlap(shape, os, in ori, in oo, in pos, in op)) RecordTrigger(c, o);
-                }
-            }
-        }
     }
 
     /// <summary>Sleeping bodies are not tested by the solver; their overlaps last until something wakes or removes them.</summary>

@@ -87,6 +87,16 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         stageUi?.CurrentGoldTextCtrl(DropGoldTotal);
     }
 
+    /// <summary>Development key: "d" strikes every enemy for more than any of them has.</summary>
+    public const float DevelopmentStrike = 50000f;
+
+    protected override void Update()
+    {
+        if (gm == null || gm.PublishMode || !Input.GetKeyDown(Key.D)) return;
+        foreach (var b in EnemiesList.ToArray())
+            if (b != null) b.UnitHit(-DevelopmentStrike);
+    }
+
     /// <summary>Loads the stage the player plays next on a map, the saved board and the enemy layout.</summary>
     public void StageManagerDefault(int targetGrid)
     {

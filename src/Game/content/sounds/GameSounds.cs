@@ -92,12 +92,15 @@ public static class GameSounds
         lock (Gate)
         {
             if (_clips != null) return _clips;
+            // Timed for the start-up log line only.
+#pragma warning disable RS0030
             var watch = Stopwatch.StartNew();
             var fromCache = false;
             _clips = cacheFolder == null
                 ? Synthesize()
                 : SoundCache.LoadOrMake(cacheFolder, SoundCache.Fingerprint, Names, Synthesize, out fromCache);
             LoadTime = watch.Elapsed;
+#pragma warning restore RS0030
             LoadedFromCache = fromCache;
             Log.Info($"Sounds: {_clips.Length} clips {(fromCache ? "read from the cache" : "synthesised")} in {LoadTime.TotalMilliseconds:0} ms.");
             return _clips;
