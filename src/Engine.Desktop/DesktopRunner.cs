@@ -126,6 +126,7 @@ public static class DesktopRunner
             Screen.ResolutionRequested += OnResolution;
             Screen.FullScreenRequested += OnFullScreen;
             Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var modeKept = Screen.FullScreen;
             // The player's last mode comes back, unless this run's window size is given on the command line.
             if (options.RememberWindowSize && !options.SizeFromCommandLine && PlayerPrefs.GetInt(PrefFullScreen) == 1) fullScreenWanted = true;
             options.WindowReady?.Invoke();
@@ -161,7 +162,11 @@ public static class DesktopRunner
                     borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 }
                 fullScreenWanted = null;
-                if (borderless != Screen.FullScreen && options.RememberWindowSize) RememberFullScreen(borderless);
+                if (borderless != modeKept)
+                {
+                    modeKept = borderless;
+                    if (options.RememberWindowSize) RememberFullScreen(borderless);
+                }
                 Screen.FullScreen = borderless;
                 if (!borderless && !Raylib.IsWindowMinimized()) windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
