@@ -100,12 +100,29 @@ public static class GameApp
         var width = o.Width ?? 540;
         var height = o.Height ?? 960;
         using var host = new GameHost(width, height);
-        GameScenes.RegisterAll(host.Scenes);
-        // Showcase scenes, reached with --scene.
-        Demos.PhysicsDemo.Register(host.Scenes);
-        GalleryScene.Register(host.Scenes);
-        PicturesScene.Register(host.Scenes);
-        BattlefieldShowcase.Register(host.Scenes);
+
+        // The game does not start on bad data: the report is shown (window) or printed (headless), and nothing of
+        // the game is built from the broken files.
+        var report = CheckData();
+        var dataSound = report.Problems.Count == 0;
+        if (!dataSound)
+        {
+            foreach (var p in report.Problems) Log.Error(p.ToString());
+            Log.Error($"{report.Problems.Count} problem(s) in the data files under {Resources.Root}; the game cannot start.");
+            if (o.Headless) return 1;
+            DataReportScene.Register(host.Scenes, report.Problems);
+        }
+        else
+        {
+            // The recipes the check read are the ones the game uses: the file is parsed once.
+            UnitModels.Use(report.Models!);
+            GameScenes.RegisterAll(host.Scenes);
+            // Showcase scenes, reached with --scene.
+            Demos.PhysicsDemo.Register(host.Scenes);
+            GalleryScene.Register(host.Scenes);
+            PicturesScene.Register(host.Scenes);
+            BattlefieldShowcase.Register(host.Scenes);
+        }
 
         InputScript? script = null;
         if (o.Script != null)
@@ -118,22 +135,11 @@ public static class GameApp
             }
         }
 
-        var first = o.Scene ?? GameScenes.FirstScene;
+        var first = dataSound ? o.Scene ?? GameScenes.FirstScene : DataReportScene.Name;
         if (!host.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"unknown scene '{first}'; scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}");
             return 2;
-        }
-
-        // The game does not start on bad data: the report is shown (window) or printed (headless).
-        var problems = DataCheck.Run();
-        if (problems.Count > 0)
-        {
-            foreach (var p in problems) Log.Error(p.ToString());
-            Log.Error($"{problems.Count} problem(s) in the data files; the game cannot start.");
-            if (o.Headless) return 1;
-            DataReportScene.Register(host.Scenes, problems);
-            first = DataReportScene.Name;
         }
 
         int code;
@@ -148,12 +154,24 @@ public static class GameApp
             // rendered from the models on the spot, and a picture made before would stay a painted stand-in.
             code = RunWindow(host, o, script, () => host.Scenes.LoadScene(first));
         }
+        // A window that showed the data report closes with the failure too.
+        if (!dataSound) return 1;
         if (script?.Failure != null)
         {
             Console.Error.WriteLine(script.Failure);
             return 1;
         }
         return code;
+    }
+
+    /// <summary>The data check of start-up; a check that cannot run at all is a problem it reports, never a crash.</summary>
+    static DataCheck.Report CheckData()
+    {
+        try { return DataCheck.Analyze(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DataCheck.Report.Failed(new DataProblem(Resources.Root, 1, 1, $"the data files cannot be read: {e.Message}"));
+        }
     }
 
     static int RunHeadless(GameHost host, AppOptions o, InputScript? script)

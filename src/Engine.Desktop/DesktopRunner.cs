@@ -111,6 +111,7 @@ public static class DesktopRunner
         }
 
         var windowed = (w: width, h: height);
+        X11RawButtons? raw = null;
         bool? fullScreenWanted = null;
         void OnFullScreen(bool on) => fullScreenWanted = on;
         try
@@ -133,6 +134,10 @@ public static class DesktopRunner
 
             var frames = 0;
             var slowFrames = new FrameWatch();
+            // Clicks shorter than a frame are caught from the X server's raw button events where it offers them.
+            raw = options.FeedMouse ? X11RawButtons.TryStart() : null;
+            var pressedKeys = new List<KeyboardKey>();
+            var frameClock = System.Diagnostics.Stopwatch.StartNew();
             bool? active = null;
             var swallowed = new HashSet<KeyboardKey>();
             int? fps = null, vsync = null;
@@ -140,7 +145,9 @@ public static class DesktopRunner
             {
                 if (Raylib.WindowShouldClose() || host.QuitRequested) break;
 
-                if (fps != Application.TargetFrameRate) { fps = Application.TargetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps.Value)); }
+                // The frame rate is kept here rather than by the window library, so the wait between frames can
+                // keep reading input (a press and release during the wait are then both seen).
+                if (fps != Application.TargetFrameRate) { fps = Application.TargetFrameRate; Raylib.SetTargetFPS(0); }
                 if (vsync != QualitySettings.vSyncCount)
                 {
                     vsync = QualitySettings.vSyncCount;
@@ -148,12 +155,16 @@ public static class DesktopRunner
                 }
 
                 var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-                var altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+                TakePressedKeys(pressedKeys);
+                var enter = pressedKeys.Contains(KeyboardKey.Enter) ? KeyboardKey.Enter : pressedKeys.Contains(KeyboardKey.KpEnter) ? KeyboardKey.KpEnter : KeyboardKey.Null;
+                var altEnter = alt && enter != KeyboardKey.Null;
+                if (pressedKeys.Contains(KeyboardKey.F11) || altEnter)
                 {
                     Raylib.ToggleBorderlessWindowed();
                     // The key that switched the mode is not also a game key.
-                    swallowed.Add(altEnter ? (Raylib.IsKeyPressed(KeyboardKey.Enter) ? KeyboardKey.Enter : KeyboardKey.KpEnter) : KeyboardKey.F11);
+                    var used = altEnter ? enter : KeyboardKey.F11;
+                    swallowed.Add(used);
+                    pressedKeys.RemoveAll(k => k == used);
                 }
                 var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 if (fullScreenWanted is { } wanted && wanted != borderless)
@@ -178,19 +189,36 @@ public static class DesktopRunner
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.ViewRect = box;
                 Screen.SetViewSize(box.Width, box.Height);
-                FeedKeys(swallowed);
-                if (options.FeedMouse) FeedPointer(box);
+                FeedKeys(swallowed, pressedKeys);
+                pressedKeys.Clear();
+                if (options.FeedMouse) FeedPointer(box, raw);
                 options.BeforeFrame?.Invoke();
 
-                var raw = Raylib.GetFrameTime();
-                if (options.AdaptiveSupersample && renderer.Supersample > 1 && slowFrames.Add(raw, Application.TargetFrameRate))
+                var frameTime = Raylib.GetFrameTime();
+                if (options.AdaptiveSupersample && renderer.Supersample > 1 && slowFrames.Add(frameTime, Application.TargetFrameRate))
                 {
                     renderer.Supersample = 1;
                     Log.Info($"Frames take {slowFrames.AverageMs:F0} ms; drawing at the window's own resolution to keep the game responsive.");
                 }
-                host.Tick(Math.Clamp(raw, 0f, 0.1f));
+                host.Tick(Math.Clamp(frameTime, 0f, 0.1f));
                 frames++;
                 if (options.MaxFrames is { } max && frames >= max) break;
+
+                // Wait out the rest of the frame in short slices, reading input after each.
+                if (fps is > 0 && QualitySettings.vSyncCount == 0)
+                {
+                    var budget = 1.0 / fps.Value;
+                    while (frameClock.Elapsed.TotalSeconds < budget - 0.0015)
+                    {
+                        Thread.Sleep(1);
+                        Raylib.PollInputEvents();
+                        TakePressedKeys(pressedKeys);
+                        FeedKeys(swallowed, pressedKeys);
+                        if (options.FeedMouse) FeedPointer(box, raw);
+                    }
+                    while (frameClock.Elapsed.TotalSeconds < budget) Thread.SpinWait(50);
+                }
+                frameClock.Restart();
             }
 
             if (options.ScreenshotPath != null)
@@ -217,6 +245,7 @@ public static class DesktopRunner
         }
         finally
         {
+            raw?.Dispose();
             Screen.ResolutionRequested -= OnResolution;
             Screen.FullScreenRequested -= OnFullScreen;
             ScreenCapture.Available = false;
@@ -283,9 +312,21 @@ public static class DesktopRunner
 
     static readonly bool[] HeldNow = new bool[Enum.GetValues<Key>().Length];
 
-    static void FeedKeys(HashSet<KeyboardKey> swallowed)
+    /// <summary>Keys pressed since the last poll, even those already released again (the library queues those).</summary>
+    static void TakePressedKeys(List<KeyboardKey> into)
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) into.Add((KeyboardKey)k);
+    }
+
+    static void FeedKeys(HashSet<KeyboardKey> swallowed, List<KeyboardKey> pressed)
     {
         swallowed.RemoveWhere(k => !Raylib.IsKeyDown(k));
+        // A key pressed and released between two polls is a tap: queued as a press and a release.
+        foreach (var k in pressed)
+            if (!Raylib.IsKeyDown(k) && !swallowed.Contains(k))
+                foreach (var (from, to) in KeyMap)
+                    if (from == k) Input.PressKey(to);
+        pressed.Clear();
         Array.Clear(HeldNow);
         // Two raylib keys can map to one engine key (digits, Enter): either one holds it.
         foreach (var (from, to) in KeyMap)
@@ -293,14 +334,31 @@ public static class DesktopRunner
         foreach (var (_, to) in KeyMap) Input.SetKey(to, HeldNow[(int)to]);
     }
 
-    static void FeedPointer(Letterbox.Box box)
+    static void FeedPointer(Letterbox.Box box, X11RawButtons? raw)
     {
-        Vector2 pos;
-        bool held;
-        if (Raylib.GetTouchPointCount() > 0) { pos = Raylib.GetTouchPosition(0); held = true; }
-        else { pos = Raylib.GetMousePosition(); held = Raylib.IsMouseButtonDown(MouseButton.Left); }
-        Input.SetPointer(Letterbox.WindowToView(pos, box, Screen.Width, Screen.Height), held);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) Input.AddScroll(wheel);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            Input.SetPointer(Letterbox.WindowToView(Raylib.GetTouchPosition(0), box, Screen.Width, Screen.Height), true);
+            return;
+        }
+        if (raw == null)
+        {
+            Input.SetPointer(Letterbox.WindowToView(Raylib.GetMousePosition(), box, Screen.Width, Screen.Height), Raylib.IsMouseButtonDown(MouseButton.Left));
+            return;
+        }
+        // Every press and release the X server reported, in order, where the pointer was at that moment. A press
+        // counts only inside the window; a release always does, so a press is never left hanging.
+        var origin = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        while (raw.TryTake(out var e))
+        {
+            var at = new Vector2(e.RootX - origin.X, e.RootY - origin.Y);
+            var inside = at.X >= 0 && at.Y >= 0 && at.X < w && at.Y < h;
+            if (e.Down && !inside) continue;
+            Input.QueuePointer(Letterbox.WindowToView(at, box, Screen.Width, Screen.Height), e.Down ? PointerEventKind.Down : PointerEventKind.Up);
+        }
+        Input.MovePointer(Letterbox.WindowToView(Raylib.GetMousePosition(), box, Screen.Width, Screen.Height));
     }
 }

@@ -54,7 +54,7 @@ internal sealed unsafe class UiPass
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || IsNested(c)) continue;
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
             if (c.RenderMode == RenderMode.WorldSpace)
             {
                 if (camera == null) continue;
@@ -71,7 +71,7 @@ internal sealed unsafe class UiPass
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || IsNested(c) || c.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested || c.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
             _order.Add((c, 0f, i));
         }
         _order.Sort(static (a, b) => a.canvas.SortingOrder != b.canvas.SortingOrder ? a.canvas.SortingOrder.CompareTo(b.canvas.SortingOrder) : a.index.CompareTo(b.index));
@@ -82,12 +82,6 @@ internal sealed unsafe class UiPass
         Rlgl.EnableBackfaceCulling();
     }
 
-    static bool IsNested(Canvas c)
-    {
-        for (var p = c.Transform.Parent; p != null; p = p.Parent)
-            if (p.GameObject.GetComponent<Canvas>() is { } other && other.Enabled) return true;
-        return false;
-    }
 
     void DrawTree(Transform t, Canvas canvas, float alpha, bool world)
     {

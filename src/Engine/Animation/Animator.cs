@@ -75,6 +75,12 @@ public sealed class Animator : Component
     PoseBinding? _pose;
     readonly List<string> _missing = new();
 
+    /// <summary>
+    /// The events this animator's clips may call and who takes them. Without a table events go by method name, as
+    /// in the common engines; with one, only through the table.
+    /// </summary>
+    public AnimationEventTable? EventTable { get; set; }
+
     public AnimatorController? Controller
     {
         get => _controller;
@@ -404,8 +410,10 @@ public sealed class Animator : Component
     /// <summary>Delivers one event; false when the receiver changed what plays (or removed the animator), which ends the step.</summary>
     bool Fire(AnimationClip clip, AnimationEvent e, int version)
     {
-        if (GameObject.DeliverAnimationEvent(e) == 0 && _bound!.Reported.Add("event:" + clip.Name + ":" + e.FunctionName))
-            Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
+        if (GameObject.DeliverAnimationEvent(e, EventTable) == 0 && _bound!.Reported.Add("event:" + clip.Name + ":" + e.FunctionName))
+            Log.Error(EventTable != null && !EventTable.Contains(e.FunctionName)
+                ? $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' is not one of the events the game defines; nothing is called."
+                : $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
         return version == _playVersion && !IsDestroyed && IsActiveAndEnabled && ReferenceEquals(_bound, _controller);
     }
 

@@ -104,7 +104,8 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         stageData = gm.GetStageData(targetGrid, gm.GetStageNumber(targetGrid));
         if (!gm.PublishMode && gm.edittingSetting.CSVOnline && !gm.edittingSetting.PlayMode) stageData = gm.GetStageData_Edtting();
         if (grid != null) gm.LoadPlayerUnits_Grid(grid.Grid, grid);
-        gm.LoadStage(gm.LeadMap(gm.ReturnGridName(targetGrid), gm.GetStageNumber(targetGrid)), this);
+        // The layout of the stage played: the shipped file, or in development mode the downloaded sheet.
+        gm.LoadTargetstage(targetGrid, this);
         checkGoldBoostAd = gm.CheckBoostAd(GameManager.BoostType.Gold);
     }
 

@@ -98,7 +98,12 @@ public sealed partial class GameManager
             return;
         }
         if (edittingSetting.PlayMode) LoadingSceneManager.LoadScene(MainMenuSceneName);
-        else LoadingSceneManager.LoadScene(GetSceneName(GetStageData(edittingSetting.TaretGrid, edittingSetting.TargetStageNumber)));
+        else
+        {
+            // The battle of the test stage is a battle of its map: rewards and the stage record follow that map.
+            SelectGridType = edittingSetting.TaretGrid;
+            LoadingSceneManager.LoadScene(GetSceneName(GetStageData(edittingSetting.TaretGrid, edittingSetting.TargetStageNumber)));
+        }
     }
 
     /// <summary>The scene that plays a stage: its map's battle scene, or the menu when there is no stage.</summary>

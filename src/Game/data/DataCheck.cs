@@ -24,6 +24,15 @@ public static class DataCheck
         /// <summary>The records built from the files (a manager that is on no object).</summary>
         public GameManager Data { get; internal set; } = null!;
 
+        /// <summary>A report of one problem that kept the check from running.</summary>
+        public static Report Failed(DataProblem problem) => new() { Problems = [problem], Data = new GameManager() };
+
+        /// <summary>The model recipes as read, or null when the model file has a problem.</summary>
+        public RecipeBook? Models { get; internal set; }
+
+        /// <summary>The sound settings as read, or null when the sound file has a problem.</summary>
+        public SoundSettings? Sounds { get; internal set; }
+
         /// <summary>The one-line summary of a clean run.</summary>
         public string Summary
         {
@@ -100,7 +109,11 @@ public static class DataCheck
         check.DesignerLists();
         check.Layouts();
 
-        return new Report { Problems = problems.List.ToList(), Data = gm };
+        var models = ModelFilePass.Run(problems);
+        var sounds = SoundFilePass.Run(problems);
+        new ReferencePass(gm, problems, models, sounds).Run();
+
+        return new Report { Problems = problems.List.ToList(), Data = gm, Models = models, Sounds = sounds };
     }
 
     static TableFile ReadTable(TableSchema schema, CsvDatas into, int index, DataProblems problems)
@@ -418,7 +431,8 @@ public static class DataCheck
                 {
                     if (!headers.ContainsKey(n))
                     {
-                        problems.Add(file, lines.Length, 1, $"stage {n} has no layout block (a line \"Stage,{n}\" followed by {rowCount} rows of {cellCount} cells)");
+                        var (line, found) = WhereBlockBelongs(headers, n, lines.Length);
+                        problems.Add(file, line, 1, $"stage {n} has no layout block: found {found}, expected a line \"Stage,{n}\" followed by {rowCount} rows of {cellCount} cells");
                         continue;
                     }
                     if (!BoardLayout.FindBlock(lines, n, out var start, out var end))
@@ -429,6 +443,27 @@ public static class DataCheck
                     Block(file, lines, n, start, end, rowCount, cellCount);
                 }
             }
+        }
+
+        /// <summary>
+        /// Where the missing block of stage <paramref name="n"/> should start: at the header that follows the block of
+        /// stage n − 1, or else at the first header of a later stage; the end of the file when there is neither.
+        /// </summary>
+        static (int Line, string Found) WhereBlockBelongs(Dictionary<int, List<int>> headers, int n, int lineCount)
+        {
+            var all = headers.SelectMany(h => h.Value.Select(k => (Stage: h.Key, Line: k))).OrderBy(h => h.Line).ToList();
+            (int Stage, int Line)? next = null;
+            if (headers.TryGetValue(n - 1, out var before))
+            {
+                foreach (var h in all)
+                    if (h.Line > before[0]) { next = h; break; }
+            }
+            else
+            {
+                foreach (var h in all)
+                    if (h.Stage > n) { next = h; break; }
+            }
+            return next is { } x ? (x.Line + 1, $"\"Stage,{x.Stage}\"") : (lineCount, "the end of the file");
         }
 
         void Block(string file, string[] lines, int stage, int start, int end, int rowCount, int cellCount)

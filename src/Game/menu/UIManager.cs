@@ -363,7 +363,8 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
     public void AchievePanelClose()
     {
         CloseActivePanel();
-        AchivePopUpCtrl(false);
+        // The badge stays while any reward is still waiting.
+        AchivePopUpCtrl(AnyAchieveClaimable());
         CurrencyTo(MainPanel);
     }
 
@@ -489,6 +490,20 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundManager.instance?.SetSFXMute();
         NormalButtonSound();
         gm.PlayerSave();
+    }
+
+    /// <summary>The music row's ON (true) and OFF buttons: each sets its own state; pressing the state already set changes nothing.</summary>
+    public void MusicSet(bool on)
+    {
+        if (gm.player.info.BGMMute == !on) NormalButtonSound();
+        else MusicButton();
+    }
+
+    /// <summary>The sound-effects row's ON and OFF buttons, as <see cref="MusicSet"/>.</summary>
+    public void SfxSet(bool on)
+    {
+        if (gm.player.info.SFXMute == !on) NormalButtonSound();
+        else SFXButton();
     }
 
     public void MoreInfo()

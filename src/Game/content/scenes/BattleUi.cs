@@ -211,13 +211,16 @@ public static class BattleUi
         var close = RoundButton("CloseButton", inven.Transform, "X", Palette.Berry, 100, 52);
         At(close, 1, 1, -30, -10, 100, 100, 1, 1);
 
-        var drop = UiKit.Panel("DropZone", inven.Transform, new Color(1f, 0.85f, 0.3f, 0.16f), 30f);
+        // A faint fill: the zone covers the whole bench, whose own colour must still read as the bench.
+        var drop = UiKit.Panel("DropZone", inven.Transform, new Color(1f, 0.85f, 0.3f, 0.05f), 30f);
         drop.OutlineWidth = 5f;
         drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.7f);
         drop.RaycastTarget = false;
-        At(drop, 0.5f, 1, 0, -105, 1000, 100, 0.5f, 1);
-        var hint = UiKit.Label("Hint", drop.Transform, "Drag a unit here to put it on the bench", 36, Palette.Cream.WithAlpha(0.9f));
-        hint.RectTransform.Stretch(20, 20, 0, 0);
+        // The whole bench takes a dropped unit, not just the strip with the hint.
+        drop.RectTransform.Stretch(8, 8, 8, 8);
+        var hint = UiKit.Label("Hint", drop.Transform, "Drag a unit here to bench it, or a bench unit up onto the board", 34, Palette.Cream.WithAlpha(0.9f));
+        hint.RaycastTarget = false;
+        At(hint, 0.5f, 1, 0, -95, 1000, 70, 0.5f, 1);
         var zone = drop.GameObject.AddComponent<DropZone>();
 
         var scroll = UiKit.Panel("Scroll", inven.Transform, new Color(0, 0, 0, 0.2f), 30f);

@@ -584,8 +584,8 @@ public static partial class MainMenuSceneBuilder
         var contents = Area(panel, "Contents");
         var sound = GameObject.CreateUi("SoundContents", contents);
         sound.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 420));
-        SwitchRow(sound.Transform, "Music", 0, "SoundOnButton", "SoundOffButton", u => u.MusicButton());
-        SwitchRow(sound.Transform, "Sound effects", -210, "SfxOnButton", "SfxOffButton", u => u.SFXButton());
+        SwitchRow(sound.Transform, "Music", 0, "SoundOnButton", "SoundOffButton", (u, on) => u.MusicSet(on));
+        SwitchRow(sound.Transform, "Sound effects", -210, "SfxOnButton", "SfxOffButton", (u, on) => u.SfxSet(on));
         BuildSettingExtras(contents, sound.Transform);
         var more = Btn("MoreInfoButton", contents, "More info", Palette.PanelLight, Call(u => u.MoreInfo()), 48f);
         At(more, 0.5f, 1, 0, -700, 520, 130, 0.5f, 1);
@@ -594,14 +594,14 @@ public static partial class MainMenuSceneBuilder
     }
 
     /// <summary>A labelled on/off pair; pressing either side toggles the switch, the checkmark shows its state.</summary>
-    static void SwitchRow(Transform parent, string title, float y, string on, string off, Action<UIManager> toggle)
+    static void SwitchRow(Transform parent, string title, float y, string on, string off, Action<UIManager, bool> set)
     {
         var row = Box(title + "Row", parent, Palette.PanelLight, 30f);
         row.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, y), V(0, 180));
         Label("Label", row.Transform, title, 50f, Palette.Cream, TextAnchor.MiddleLeft).RectTransform.Stretch(36, 500, 0, 0);
-        foreach (var (name, text, x, colour) in new[] { (on, "ON", -260f, Palette.Leaf), (off, "OFF", -30f, Palette.Berry) })
+        foreach (var (name, text, x, colour, state) in new[] { (on, "ON", -260f, Palette.Leaf, true), (off, "OFF", -30f, Palette.Berry, false) })
         {
-            var b = Btn(name, parent, text, Palette.Night, Call(toggle), 46f);
+            var b = Btn(name, parent, text, Palette.Night, Call(u => set(u, state)), 46f);
             b.GameObject.RectTransform.Set(V(1, 1), V(1, 1), V(1, 0.5f), V(x, y - 90), V(210, 120));
             var mark = Box("Checkmark", b.Transform, colour, 36f);
             mark.RectTransform.Stretch();

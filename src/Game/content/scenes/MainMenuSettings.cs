@@ -11,11 +11,7 @@ public static partial class MainMenuSceneBuilder
         VolumeSlider(sound.Find("Sound effectsRow")!, "SfxVolume", music: false);
         var display = GameObject.CreateUi("DisplayContents", contents);
         display.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -440), V(0, 200));
-        SwitchRow(display.Transform, "Full screen", 0, "FullScreenOnButton", "FullScreenOffButton", u => u.FullScreenSet(true));
-        // Each side sets its own mode: OFF while in a window keeps the window.
-        var off = display.Transform.Find("FullScreenOffButton")!.GameObject.GetComponent<Button>()!;
-        off.OnClick.RemoveAllListeners();
-        off.OnClick.AddListener(Call(u => u.FullScreenSet(false)));
+        SwitchRow(display.Transform, "Full screen", 0, "FullScreenOnButton", "FullScreenOffButton", (u, on) => u.FullScreenSet(on));
     }
 
     /// <summary>The row's title moves up; under it a bar to drag (or press) for the volume, its percentage at the right.</summary>
