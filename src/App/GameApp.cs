@@ -25,11 +25,15 @@ public static class GameApp
             Console.Error.WriteLine($"Menagerie: {noDisplay}");
             return NoWindowExit;
         }
-        if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
-        else Application.UseDesktopFolders();
-        var dataDir = Application.PersistentDataPath;
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var dataDir = o.DataDir ?? "";
+        try
+        {
+            if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
+            else Application.UseDesktopFolders();
+            dataDir = Application.PersistentDataPath;
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
             return 2;
