@@ -47,7 +47,28 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _file = null;
+        }
+    }
+
+    /// <summary>A log file that can no longer be written (a full disk) is given up: logging never breaks the game.</summary>
+    static void WriteToFile(string text)
+    {
+        if (_file == null) return;
+        try { _file.WriteLine(text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var file = _file;
+            _file = null;
+            try { file.Dispose(); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+#pragma warning disable RS0030 // the log is the one place in the engine and game that prints
+            if (ToConsole) Console.Error.WriteLine($"The log file can no longer be written ({e.Message}); logging to the console only.");
+#pragma warning restore RS0030
+        }
     }
 
     static void Write(Level level, string text, bool console = true)
@@ -60,7 +81,7 @@ public static class Log
 #pragma warning disable RS0030 // the log is the one place in the engine and game that prints
             if (console && ToConsole) Console.Out.WriteLine(text);
 #pragma warning restore RS0030
-            _file?.WriteLine(text);
+            WriteToFile(text);
         }
         Written?.Invoke(line);
     }

@@ -678,14 +678,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Triggers never get here: the broad-phase filter decides them. Between two bodies that cannot move up or
-        // down (held upright, or immovable), a contact normal a hair off the horizontal is rounding noise: its tangent
-        // then lies a hair off the vertical, the one direction neither body can move in, and the solver divides by
-        // nearly nothing and makes both bodies non-numbers. Such a normal is laid flat.
-        if (normal.Y != 0f && MathF.Abs(normal.Y) < FlatNormal && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
+        // Triggers never get here: the broad-phase filter decides them. Two bodies that cannot move up or down (held
+        // upright, or immovable) can only be pushed apart sideways. A normal off the horizontal, a hair (rounding
+        // noise) or a lot (one body deep inside the other, where the shortest way out is up), asks the solver for the
+        // one direction neither can move in: it divides by nearly nothing and flings both across the world, or makes
+        // them non-numbers. Such a normal is laid flat. One all but straight up or down (a body standing on the
+        // ground) is made exactly vertical: it then asks nothing of either body, and the contact is still reported.
+        if (normal.Y != 0f && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
         {
-            normal.Y = 0f;
-            normal = JVector.Normalize(normal);
+            var flat = new JVector(normal.X, 0f, normal.Z);
+            normal = flat.LengthSquared() < FlatNormal * FlatNormal ? new JVector(0f, MathF.Sign(normal.Y), 0f) : JVector.Normalize(flat);
         }
         return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }

@@ -10,7 +10,8 @@ public sealed partial class StageUiManager
     public const int TutorialRecruitGoal = 7;
 
     Image? TutorialImage => TutorialPanel?.GetComponent<Image>();
-    GameObject? TutorialChild(string name) => TutorialPanel?.Transform.Find(name)?.GameObject;
+    GameObject? TutorialChild(string name, [System.Runtime.CompilerServices.CallerLineNumber] int line = 0)
+        => TutorialPanel == null ? null : ObjectPath.Find(TutorialPanel.Transform, name, line: line);
 
     public void TutorialCtrl(int index)
     {

@@ -16,7 +16,7 @@ public sealed class RewardSlotCtrl : Component
 
         public void DefaultSet()
         {
-            Sprite_ = gameObject.Transform.Find("Sprite")?.GameObject.GetComponent<Image>();
+            Sprite_ = ObjectPath.Get<Image>(gameObject.Transform, "Sprite");
             RewardText = gameObject.GetComponentInChildren<Text>(includeInactive: true);
             RewardText?.GameObject.SetActive(true);
         }

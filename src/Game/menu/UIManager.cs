@@ -110,8 +110,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
     public void UiDefault()
     {
         gm = GameManager.instance ?? throw new InvalidOperationException("The menu needs the game manager; start the game from \"0.StartScene\".");
-        _canvas = GameObject.Find(CanvasPath) ?? GameObject.FindIncludingInactive(CanvasPath)
-            ?? throw new InvalidOperationException($"The menu scene has no \"{CanvasPath}\".");
+        _canvas = ObjectPath.FindInScene(CanvasPath, includeInactive: true);
         var c = _canvas.Transform;
         if (c.ChildCount < 10) throw new InvalidOperationException($"\"{CanvasPath}\" holds {c.ChildCount} children; the nine panels belong at positions 1 to 9.");
         ActivePanelList.Clear();

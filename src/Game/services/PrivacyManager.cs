@@ -42,8 +42,7 @@ public sealed class PrivacyManager : Component
 
     protected override void Awake()
     {
-        var root = GameObject.Find(CanvasName)?.Transform
-            ?? throw new InvalidOperationException($"The consent screen needs an object named {CanvasName}.");
+        var root = ObjectPath.FindInScene(CanvasName).Transform;
         PlayerSetConsent = Part(root, "PlayerSetContent");
         GDPRbackground = Part(root, "GdprBackground");
         WifiBackground = Part(root, "WifiBackground");
