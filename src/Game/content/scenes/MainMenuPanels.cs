@@ -589,8 +589,9 @@ public static partial class MainMenuSceneBuilder
         sound.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 420));
         SwitchRow(sound.Transform, "Music", 0, "SoundOnButton", "SoundOffButton", (u, on) => u.MusicSet(on));
         SwitchRow(sound.Transform, "Sound effects", -210, "SfxOnButton", "SfxOffButton", (u, on) => u.SfxSet(on));
+        BuildSettingExtras(contents, sound.Transform);
         var more = Btn("MoreInfoButton", contents, "More info", Palette.PanelLight, Call(u => u.MoreInfo()), 48f);
-        At(more, 0.5f, 1, 0, -520, 520, 130, 0.5f, 1);
+        At(more, 0.5f, 1, 0, -700, 520, 130, 0.5f, 1);
         Label("Version", contents, "Menagerie - progress is saved on this device", 32f, new Color(1, 1, 1, 0.6f), TextAnchor.MiddleCenter, false)
             .RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), V(0, 30), V(0, 60));
     }
