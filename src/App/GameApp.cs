@@ -25,11 +25,20 @@ public static class GameApp
             Console.Error.WriteLine($"Menagerie: {noDisplay}");
             return NoWindowExit;
         }
-        if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
-        else Application.UseDesktopFolders();
+        try
+        {
+            if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
+            else Application.UseDesktopFolders();
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Menagerie: --data-dir '{o.DataDir}' is not a usable folder path ({e.Message})");
+            return 2;
+        }
         var dataDir = Application.PersistentDataPath;
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
+        PictureCache.Folder = Application.CacheFolder(PictureCache.FolderName);
         // The log is the last game's: a data check prints its report and leaves the log as it was.
         if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
         var folderProblems = DataFolder.Problems(dataDir);
@@ -232,7 +241,7 @@ public static class GameApp
             WindowReady = loadFirstScene,
             MaxFrames = o.Frames,
             ScreenshotPath = o.Screenshot,
-            FeedMouse = script == null,
+            FeedMouse = script == null || script.UsesRealPointer,
             BeforeFrame = () =>
             {
                 if (signals?.Raised != null) host.RequestQuit();

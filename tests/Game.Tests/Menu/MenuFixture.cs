@@ -11,7 +11,8 @@ public sealed class MenuFixture : GameTestBase
 {
     public readonly RecordingAudioOutput Sounds;
 
-    public MenuFixture() : base("menu", 540, 960, rethrowHookExceptions: true)
+    /// <param name="tutorial">Keep the tutorial a new player starts with; otherwise it is switched off and the menu made again.</param>
+    public MenuFixture(bool tutorial = false) : base("menu", 540, 960, rethrowHookExceptions: true)
     {
         try
         {
@@ -20,6 +21,11 @@ public sealed class MenuFixture : GameTestBase
             Host.Scenes.LoadScene(GameManager.StartSceneName);
             Assert.True(Host.RunUntil(() => Host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 20f), "the game never reached the menu");
             Host.Tick(1 / 60f);
+            if (!tutorial && Info.PlayerTutorial)
+            {
+                Info.PlayerTutorial = false;
+                Reenter();
+            }
         }
         catch
         {
