@@ -61,13 +61,14 @@ public sealed partial record GameData
 
     /// <summary>
     /// The shipped data, read from the resource folder without a game host: the designer files into
-    /// <paramref name="settings"/> and the lists, then the nine tables. Problems of the designer files are
-    /// collected in <paramref name="problems"/>; a broken table throws as <see cref="CSVReader"/> does.
+    /// <paramref name="settings"/> and the lists, then the nine tables (or the already parsed
+    /// <paramref name="tables"/>). Problems of the designer files are collected in <paramref name="problems"/>; a
+    /// broken table throws as <see cref="CSVReader"/> does.
     /// </summary>
-    internal static GameData LoadShipped(GameSetting settings, DataProblems problems)
+    internal static GameData LoadShipped(GameSetting settings, DataProblems problems, CsvDatas? tables = null)
     {
         var designer = new DesignerDataLoader(problems).LoadDesigner(settings);
-        return designer.Build(CsvDatas.ReadShipped());
+        return designer.Build(tables ?? CsvDatas.ReadShipped());
     }
 
     /// <summary>

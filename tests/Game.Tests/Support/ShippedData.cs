@@ -39,7 +39,7 @@ public static class ShippedData
     {
         var settings = new GameSetting();
         var problems = new DataProblems();
-        var data = new DesignerDataLoader(problems).LoadDesigner(settings).Build(Tables);
+        var data = GameData.LoadShipped(settings, problems, Tables);
         return (data, settings, problems.List);
     });
 
