@@ -50,7 +50,7 @@ public sealed class AppOptions
 
             """);
         foreach (var (verb, args, meaning) in Engine.InputScript.Commands)
-            s.Append("  ").Append($"{verb} {args}".PadRight(30)).Append(meaning).Append('\n');
+            s.Append("  ").Append($"{verb} {args}".PadRight(36)).Append(meaning).Append('\n');
         return s.ToString();
     }
 

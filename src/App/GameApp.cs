@@ -25,8 +25,16 @@ public static class GameApp
             Console.Error.WriteLine($"Menagerie: {noDisplay}");
             return NoWindowExit;
         }
-        if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
-        else Application.UseDesktopFolders();
+        try
+        {
+            if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
+            else Application.UseDesktopFolders();
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Menagerie: --data-dir '{o.DataDir}' is not a usable folder path ({e.Message})");
+            return 2;
+        }
         var dataDir = Application.PersistentDataPath;
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
@@ -233,7 +241,7 @@ public static class GameApp
             WindowReady = loadFirstScene,
             MaxFrames = o.Frames,
             ScreenshotPath = o.Screenshot,
-            FeedMouse = script == null,
+            FeedMouse = script == null || script.UsesRealPointer,
             BeforeFrame = () =>
             {
                 if (signals?.Raised != null) host.RequestQuit();

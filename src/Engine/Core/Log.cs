@@ -25,16 +25,7 @@ public static class Log
     public static void Error(string text) => Write(Level.Error, text);
 
     /// <summary>A line for the log file only, never the console: native libraries' own messages.</summary>
-    public static void Detail(string text)
-    {
-        var line = new Line(Level.Info, text);
-        lock (Gate)
-        {
-            if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
-            _lines.Add(line);
-            WriteToFile(text);
-        }
-    }
+    public static void Detail(string text) => Write(Level.Info, text, console: false);
 
     public static void Clear() { lock (Gate) _lines.Clear(); }
 
@@ -80,7 +71,7 @@ public static class Log
         }
     }
 
-    static void Write(Level level, string text)
+    static void Write(Level level, string text, bool console = true)
     {
         var line = new Line(level, text);
         lock (Gate)
@@ -88,7 +79,7 @@ public static class Log
             if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
             _lines.Add(line);
 #pragma warning disable RS0030 // the log is the one place in the engine and game that prints
-            if (ToConsole) Console.Out.WriteLine(text);
+            if (console && ToConsole) Console.Out.WriteLine(text);
 #pragma warning restore RS0030
             WriteToFile(text);
         }

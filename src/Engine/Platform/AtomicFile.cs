@@ -76,6 +76,7 @@ public static class AtomicFile
                 StepReached?.Invoke(AtomicWriteStep.BackedUp, path);
             }
             File.Move(tmp, path, overwrite: true);
+            Posix.SyncDirectory(dir); // the rename itself reaches the disk, so a power cut keeps the new file
             StepReached?.Invoke(AtomicWriteStep.Renamed, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,14 +116,6 @@ public static class AtomicFile
     {
         var target = AsidePath(path, kind);
         File.Move(path, target);
-        return target;
-    }
-
-    /// <summary>Copies a file's text to "name.KIND-UNIXSECONDS.ext" beside it (never over another) and returns the copy's path.</summary>
-    public static string CopyAside(string path, byte[] content, string kind)
-    {
-        var target = AsidePath(path, kind);
-        WriteAllBytes(target, content);
         return target;
     }
 
@@ -187,6 +180,22 @@ public static class AtomicFile
 
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        static extern int Fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        static extern int Close(int fd);
+
+        /// <summary>Flushes a folder's entries to the disk; a failure only means the rename may not survive a power cut.</summary>
+        public static void SyncDirectory(string dir)
+        {
+            if (!Supported) return;
+            var fd = Open(dir, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000); // O_RDONLY | O_CLOEXEC
+            if (fd < 0) return;
+            Fsync(fd);
+            Close(fd);
+        }
 
         public static SafeFileHandle? OpenNonBlocking(string path, out int errno)
         {

@@ -191,6 +191,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         HomeButton?.OnClick.AddListener(BacktoMain);
         BackButton?.OnClick.AddListener(BacktoMain);
         PopUpPanelCloseButton?.OnClick.AddListener(() => { PopUpPanelClose(); CloseButtonSound(); });
+        TutorialPanel?.Transform.Find(TutorialSkipButton)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(TutorialSkip);
     }
 
     protected override void Start()
@@ -227,7 +228,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         var n = (stage?.GetCurrentStage()?.StageIndex ?? 0) + 1;
         Log.Info($"Stage {n}");
         if (BattleButtonStageTitle != null) BattleButtonStageTitle.Content = BattleTitle(gm.SelectGridType, n);
-        var tutorial = gm.player.info.PlayerTutorial;
+        var tutorial = gm.player.info.PlayerTutorial && IsBattleTutorialStep(gm.player.info.TutorialIndex);
+        _tutorialStep = tutorial;
         TutorialPanel?.SetActive(tutorial);
         if (tutorial)
         {
@@ -365,6 +367,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         foreach (var p in PanelList) p.SetActive(false);
         Panel(PanelType.StageClearPanel)?.SetActive(true);
         stageClearPanelCtrl?.StageClearPanelUpdate(winCheck, targetStage, CurrentGold);
+        // The panel slides in with a woosh; a won battle's rewards ring as they are shown.
+        SoundManager.instance?.MainMenuSFXPlay(winCheck ? SoundManager.MainSFXType.QuestReward : SoundManager.MainSFXType.ContentsWoosh);
     }
 
     public void AutoMergeButton() => grid?.AutoMerge_PerUnits();
@@ -388,13 +392,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         NormalButtonSound();
     }
 
+    /// <summary>This visit runs one of the battle's tutorial steps.</summary>
+    bool _tutorialStep;
+
     /// <summary>The battle button: the first press with units on the board takes the scene into battle.</summary>
     public void BattleStartButton()
     {
         if (BattleRequested || stage == null || stage.PlayersCount <= 0) return;
         BattleRequested = true;
         if (BattleButton_Button != null) BattleButton_Button.Interactable = false;
-        if (gm != null && gm.player.info.PlayerTutorial)
+        if (gm != null && gm.player.info.PlayerTutorial && _tutorialStep)
         {
             if (BattleButton_Button != null && BottomPanel != null) BattleButton_Button.Transform.SetParent(BottomPanel.Transform, false);
             if (TutorialPanel != null)

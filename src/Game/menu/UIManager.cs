@@ -99,7 +99,11 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundManager.instance?.BGMPlay(SoundManager.BGMType.Mainmenu, 0.5f);
     }
 
-    protected override void Update() => PlayerCurrencyUpdate();
+    protected override void Update()
+    {
+        PlayerCurrencyUpdate();
+        SettingExtrasUpdate();
+    }
 
     // ---- creation ----
 
@@ -169,6 +173,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundOffCheckMask = MenuFind.Obj(sound, "SoundOffButton/Checkmark");
         SfxOnCheckMask = MenuFind.Obj(sound, "SfxOnButton/Checkmark");
         SfxOffCheckMask = MenuFind.Obj(sound, "SfxOffButton/Checkmark");
+        FindSettingExtras();
 
         BoxOpenPanel = MenuFind.Obj(c, "BoxOpenPanel");
         boxOpenPanelCtrl = MenuFind.Get<BoxOpenPanelCtrl>(BoxOpenPanel.Transform, "");
@@ -461,6 +466,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SfxOnCheckMask.SetActive(!info.SFXMute);
         SfxOffCheckMask.SetActive(info.SFXMute);
         MenuFind.Obj(SettingPanel.Transform, "Contents/MoreInfoButton").SetActive(MoreInfoUrl.Length > 0);
+        SettingExtrasDefault();
     }
 
     public void MusicButton()

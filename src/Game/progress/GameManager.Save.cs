@@ -241,7 +241,7 @@ public sealed partial class GameManager
         if (path != SaveFilePath) Log.Info($"Restored the progress of {path}.");
         if (missing != null)
         {
-            SetDiscardedAside(path, bytes, $"it has no {missing}");
+            SetDiscardedAside(path, $"it has no {missing}");
             player = Player.NewRecord();
             return false;
         }
@@ -253,7 +253,7 @@ public sealed partial class GameManager
             StartUnsaved();
             return true;
         }
-        if (loaded.SaveFileVersion <= 1) SetDiscardedAside(path, bytes, $"its version {loaded.SaveFileVersion} is too old to upgrade");
+        if (loaded.SaveFileVersion <= 1) SetDiscardedAside(path, $"its version {loaded.SaveFileVersion} is too old to upgrade");
         player = loaded;
         PlayerLogIn();
         return true;
@@ -293,23 +293,28 @@ public sealed partial class GameManager
         return true;
     }
 
-    /// <summary>A record the rules discard is copied aside first, so no progress is ever wiped without a copy.</summary>
-    void SetDiscardedAside(string path, byte[] content, string why)
+    /// <summary>
+    /// A record the rules discard is set aside first, so no progress is ever wiped without a copy. It is moved, not
+    /// copied, so the new record's first write does not make it the last good copy in place of a real one.
+    /// </summary>
+    void SetDiscardedAside(string path, string why)
     {
         try
         {
-            var aside = AtomicFile.CopyAside(path, content, "discarded");
-            Log.Error($"Save file {path} is discarded ({why}); a copy is kept as {aside}.");
+            var aside = AtomicFile.MoveAside(path, "discarded");
+            Log.Error($"Save file {path} is discarded ({why}); it is kept as {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            BlockSave($"Save file {path} is discarded ({why}) but no copy could be made ({e.Message}); it is left as it is, and this run writes no save.");
+            BlockSave($"Save file {path} is discarded ({why}) but could not be set aside ({e.Message}); it is left as it is, and this run writes no save.");
         }
     }
 
     /// <summary>The first start: stamps and writes the new record, then loads it back.</summary>
     public void PlayerPrimeryStart()
     {
+        // A new player is guided through the first battles by the tutorial.
+        player.info.PlayerTutorial = true;
         player.SaveFileVersion = TargetVersion;
         player.info.UserOutdate = NowText();
         if (WriteSave()) PlayerLoad();
@@ -327,10 +332,12 @@ public sealed partial class GameManager
         PlayerSave();
     }
 
-    /// <summary>A record saved while the tutorial ran is replaced by a new one.</summary>
+    /// <summary>A record saved while the tutorial ran keeps its progress; the tutorial resumes at its step.</summary>
     public void PlayerTutorialCheck()
     {
-        if (player.info.PlayerTutorial) player = Player.NewRecord();
+        if (!player.info.PlayerTutorial) return;
+        if (player.info.TutorialIndex < 0) player.info.TutorialIndex = 0;
+        Log.Info($"Tutorial resumes at step {player.info.TutorialIndex}");
     }
 
     /// <summary>Records of versions 0 and 1 are discarded; version 2 keeps its progress. Both are stamped current.</summary>

@@ -141,4 +141,25 @@ public class SaveTimingTests
         f.Host.Tick(1 / 60f);
         Assert.Null(notice.Shown);
     }
+
+    [Fact]
+    public void A_quit_whose_save_cannot_be_written_ends_with_status_four_and_a_good_one_with_zero()
+    {
+        foreach (var fails in new[] { false, true })
+        {
+            using var f = new StartupFixture();
+            var gm = f.Start();
+            Assert.True(f.RunToScene(GameManager.MainMenuSceneName));
+            gm.FlushSave();
+            if (fails) AtomicFile.StepReached = (s, path) => { if (s == AtomicWriteStep.Written && path == f.SavePath) throw new IOException("No space left on device"); };
+            try
+            {
+                gm.player.info.Gold = 900;
+                f.Host.RaiseQuit();
+            }
+            finally { AtomicFile.StepReached = null; }
+            Assert.Equal(fails ? GameManager.SaveFailedExitCode : 0, f.Host.ExitCode);
+            Assert.Equal(fails ? 0 : 900, PlayerJson.Read(File.ReadAllText(f.SavePath)).info.Gold);
+        }
+    }
 }

@@ -170,7 +170,7 @@ public sealed class SaveDurabilityTests : IDisposable
 
         var aside = Path.Combine(_f.Gm.PlayersaveDirectory, $"SaveFile.discarded-{ProgressFixture.Now}.txt");
         Assert.Equal(text, File.ReadAllText(aside));
-        Assert.Contains($"Save file {_f.SavePath} is discarded ({why}); a copy is kept as {aside}.", Log.Lines.Select(l => l.Text));
+        Assert.Contains($"Save file {_f.SavePath} is discarded ({why}); it is kept as {aside}.", Log.Lines.Select(l => l.Text));
         if (alsoLogged.Length > 0) Assert.True(Log.Contains(alsoLogged));
         Assert.Equal(0, _f.Info.Gold);
         Assert.Equal(3, _f.ReadSaveFile().SaveFileVersion);
@@ -214,5 +214,21 @@ public sealed class SaveDurabilityTests : IDisposable
         Assert.True(gm.SaveBlocked);
         Assert.Throws<IOException>(() => AtomicFile.ReadRegularFile(_f.SavePath));
         Assert.Equal(AtomicFile.Kind.Special, AtomicFile.KindOf(_f.SavePath));
+    }
+
+    [Fact]
+    public void A_discarded_record_never_takes_the_place_of_the_last_good_copy()
+    {
+        _f.Gm.PlayerLoad();
+        _f.Info.Gold = 300;
+        _f.Gm.PlayerSave();
+        _f.Gm.PlayerSave(); // the last good copy holds 300 too
+        File.WriteAllText(_f.SavePath, "{\"SaveFileVersion\":1,\"info\":{\"Gold\":9}}");
+
+        var gm = Restart();
+
+        Assert.Equal(0, gm.player.info.Gold);
+        Assert.Equal(300, PlayerJson.Read(File.ReadAllText(gm.SaveBackupPath)).info.Gold);
+        Assert.Single(Directory.GetFiles(gm.PlayersaveDirectory, "SaveFile.discarded-*"));
     }
 }

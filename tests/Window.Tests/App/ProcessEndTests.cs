@@ -19,6 +19,9 @@ public class ProcessEndTests : IDisposable
     /// <summary>Consent, the first battle won with the three free recruits, then the game stays on the result panel.</summary>
     const string WinTheFirstStage = AppRunTests.PassConsent + """
         wait-until-scene MainMenu 30
+        wait-until-active CanvasCom/Canvas/TutorialPanel/SkipButton 5
+        click CanvasCom/Canvas/TutorialPanel/SkipButton
+        wait 0.8
         click CanvasCom/Canvas/MainPanel/BattlePanel/BattleButton
         wait-until-scene BattleStage_Forest 10
         wait 1.2

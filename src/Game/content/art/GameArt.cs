@@ -154,6 +154,7 @@ public static class GameArt
         Add(Icons.StarName, "Icon", () => Icons.Star(Icons.StarName));
         Add(Icons.SettingsName, "Icon", () => Icons.Settings(Icons.SettingsName));
         Add(Icons.TrophyName, "Icon", () => Icons.Trophy(Icons.TrophyName));
+        Add(Icons.BookName, "Icon", () => Icons.Book(Icons.BookName));
         foreach (var (dir, deg) in Icons.Arrows)
         {
             var name = Icons.ArrowName(dir);
