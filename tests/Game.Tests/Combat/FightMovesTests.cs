@@ -114,6 +114,28 @@ public class FightMovesTests : IDisposable
     }
 
     [Fact]
+    public void A_leaping_unit_hit_by_a_knock_back_is_thrown_like_a_standing_one_and_comes_out_of_its_leap_upright()
+    {
+        _c.Fresh();
+        var lynx = _c.Player(0, 6, new Vector3(0, 0, 0));
+        var ai = lynx.GetComponent<DashUnitAi>()!;
+        var foe = _c.Enemy(1, 1, new Vector3(0, 0, ai.TargetDetectMax - 0.5f));
+        _c.Start();
+        Dummy(foe);
+        // Caught early in the leap, nose up.
+        Assert.True(_c.Until(() => ai.dasherJump && Vector3.Dot(lynx.Transform.Up, Vector3.UnitY) < 0.95f, 8f), "the lynx never leapt nose up");
+        lynx.UnitHitCharging(-1f, ImpulseAttack.ImpulsePower.SuperHard, ImpulseAttack.ImpulseDirection.BackUp);
+        Assert.False(ai.dasherJump);
+        Assert.True(Vector3.Dot(lynx.Transform.Up, Vector3.UnitY) > 0.9999f, "the cut leap left the lynx tilted");
+        // The push is level, as for a standing unit: only the upward kick (1.3 to 1.8 for a body of mass 1.2) lifts it.
+        Assert.InRange(lynx.rigid!.Velocity.Y, 1.3f / 1.2f - 0.01f, 1.8f / 1.2f + 0.01f);
+        var top = 0f;
+        _c.Watch(1.5f, () => top = MathF.Max(top, lynx.Transform.Position.Y));
+        // A standing medium body thrown this hard rises well under a unit.
+        Assert.True(top < 1f, $"thrown up to {top}");
+    }
+
+    [Fact]
     public void A_tank_stays_where_it_is_put_and_turns_its_turret_to_its_target()
     {
         _c.Fresh();
