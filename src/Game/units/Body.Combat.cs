@@ -137,7 +137,7 @@ public sealed partial class Body
         state.HitChargingDelay += Time.fixedDeltaTime;
         if (ani != null) ani.Speed = 0.2f;
         var p = Transform.Position;
-        if (p.Y > RecoverHeight)
+        if (LowestPoint > RecoverHeight)
         {
             state.HitChargingDelay = 0f;
             return;
@@ -146,6 +146,12 @@ public sealed partial class Body
         var needed = meshType == MeshType.big ? 1.0f : 1.5f;
         if (state.HitChargingDelay >= needed) DefaultState(unitTeam);
     }
+
+    /// <summary>
+    /// How high the body is off the ground: its lowest point, not its pivot. A big animal thrown onto its back lies on
+    /// the ground with its feet, and its pivot, high in the air; judged by the pivot it would never get up.
+    /// </summary>
+    public float LowestPoint => co != null && co.Enabled ? MathF.Min(co.Bounds.Min.Y, Transform.Position.Y) : Transform.Position.Y;
 
     /// <summary>Whether the target may be struck by the special attack now: low enough and inside the band.</summary>
     public bool ReturnSpecificAvailbe(SpeicifcAttackInfo info)

@@ -354,6 +354,27 @@ public class FightMovesTests : IDisposable
     }
 
     [Fact]
+    public void A_big_animal_thrown_onto_its_back_gets_up_again()
+    {
+        _c.Fresh();
+        var elephant = _c.Player(0, 18, new Vector3(0, 0, 0));
+        var foe = _c.Enemy(1, 1, new Vector3(0, 0, 25));
+        _c.Start();
+        Dummy(foe);
+        elephant.UnitHitCharging(-1f, ImpulseAttack.ImpulsePower.Normal, ImpulseAttack.ImpulseDirection.BackUp);
+        // It comes down on its back: lying on the ground, feet (and pivot) high in the air.
+        var tall = elephant.co!.Bounds.Size.Y;
+        elephant.Transform.SetPositionAndRotation(new Vector3(0, tall, 0), Vec.Euler(0, 0, 180f));
+        elephant.rigid!.Velocity = Vector3.Zero;
+        elephant.rigid.AngularVelocity = Vector3.Zero;
+        _c.Run(0.1f);
+        Assert.True(elephant.Transform.Position.Y > Body.RecoverHeight, $"the test needs the pivot above {Body.RecoverHeight}, not {elephant.Transform.Position.Y}");
+        Assert.True(_c.Until(() => elephant.state.unitState != UnitState.State.HitCharging, 3f), "the elephant lies on its back for ever");
+        Assert.True(Vector3.Dot(elephant.Transform.Up, Vector3.UnitY) > 0.999f);
+        Assert.Equal(0f, elephant.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void A_unit_thrown_towards_the_edge_of_the_field_never_ends_a_frame_beyond_it()
     {
         _c.Fresh();
