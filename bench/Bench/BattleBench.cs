@@ -202,7 +202,7 @@ static class BattleBench
     }
 
     /// <summary>The army of a side: rows of melee at the front, then dashers, then shooters, centred on the field.</summary>
-    static IEnumerable<(string id, Vector3 pos)> Army(int count, Body.UnitTeam team)
+    internal static IEnumerable<(string id, Vector3 pos)> Army(int count, Body.UnitTeam team)
     {
         var columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count * 1.5f)));
         var rows = (count + columns - 1) / columns;
@@ -222,7 +222,7 @@ static class BattleBench
         }
     }
 
-    static GameManager Manager(GameHost host)
+    internal static GameManager Manager(GameHost host)
     {
         var go = new GameObject("GameManager");
         go.SetActive(false);
@@ -243,7 +243,7 @@ static class BattleBench
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
-    static double Pct(List<double> v, double p)
+    internal static double Pct(List<double> v, double p)
     {
         var s = v.OrderBy(x => x).ToList();
         return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(s.Count * p))];

@@ -45,10 +45,37 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         public readonly Pair Pair = pair;
     }
 
-    sealed class PairOrder : IComparer<Pair>
+    ulong[] _sortKeys = [];
+    int[] _sortOrder = [];
+    Pair[] _sortCopy = [];
+
+    /// <summary>
+    /// Puts pairs in key order. The pairs are large structs, so the keys are sorted with their places (a sort of
+    /// plain numbers) and each pair is moved once.
+    /// </summary>
+    void SortPairs(List<Pair> list)
     {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+        var span = CollectionsMarshal.AsSpan(list);
+        var n = span.Length;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++) sorted = span[i - 1].Key <= span[i].Key;
+        if (sorted) return;
+        if (_sortKeys.Length < n)
+        {
+            var size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new ulong[size];
+            _sortOrder = new int[size];
+            _sortCopy = new Pair[size];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _sortKeys[i] = span[i].Key;
+            _sortOrder[i] = i;
+            _sortCopy[i] = span[i];
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        for (var i = 0; i < n; i++) span[i] = _sortCopy[_sortOrder[i]];
+        Array.Clear(_sortCopy, 0, n);
     }
 
     readonly PhysicsSystem _system;
@@ -58,6 +85,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     readonly List<Collider> _colliders = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
     bool _structureDirty;
+    int _sweptAt = -1;
 
     List<Pair> _contacts = new(), _contactsNext = new();
     List<Pair> _triggers = new(), _triggersNext = new();
@@ -106,6 +134,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         c.NeedsResolve = true;
         c.NeedsStaticBuild = false;
         c.SeenVersion = int.MinValue;
+        c.Transform.PhysicsWatched = true;
         _colliders.Add(c);
         _structureDirty = true;
     }
@@ -127,6 +156,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public void AddRigidbody(Rigidbody rb)
     {
         rb.World = this;
+        rb.Transform.PhysicsWatched = true;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
@@ -373,6 +403,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Moves bodies whose transforms were moved by code, and notices resized, re-parented or rescaled colliders.</summary>
     public void SyncTransforms()
     {
+        // A full sweep reads every followed transform's version, which brings it up to date; after that any move of
+        // one of them shows in the counter. A behaviour's queries between two moves then cost nothing here.
+        var moves = Volatile.Read(ref Transform.PhysicsMoves);
+        if (moves == _sweptAt && !_structureDirty) return;
         Flush();
         for (var i = 0; i < _colliders.Count; i++) CheckCollider(_colliders[i]);
         Flush();
@@ -381,6 +415,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             var rb = _bodies[i];
             if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);
         }
+        _sweptAt = moves;
     }
 
     public void PrepareBody(Rigidbody rb)
@@ -465,7 +500,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         AfterSolve();
         GatherContacts();
         KeepQuietTriggers();
-        _triggersNext.Sort(PairOrder.Instance);
+        SortPairs(_triggersNext);
         Compare(_contacts, _contactsNext, trigger: false);
         Compare(_triggers, _triggersNext, trigger: true);
         (_contacts, _contactsNext) = (_contactsNext, _contacts);
@@ -746,7 +781,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             pair.Count = _samples.Count - pair.First;
             _contactsNext.Add(pair);
         }
-        _contactsNext.Sort(PairOrder.Instance);
+        SortPairs(_contactsNext);
     }
 
     void AddSample(in ContactData.Contact k, Vector3 p1, Vector3 p2, bool flip)
@@ -882,10 +917,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         ? e.Kind switch { Kind.Enter => PhysicsHooks.TriggerEnter, Kind.Stay => PhysicsHooks.TriggerStay, _ => PhysicsHooks.TriggerExit }
         : e.Kind switch { Kind.Enter => PhysicsHooks.CollisionEnter, Kind.Stay => PhysicsHooks.CollisionStay, _ => PhysicsHooks.CollisionExit };
 
+    static int HookMask(GameObject go)
+    {
+        if (go.PhysicsHookMask >= 0) return go.PhysicsHookMask;
+        var mask = 0;
+        foreach (var comp in go.Components)
+            if (comp is not Transform) mask |= PhysicsHooks.For(comp);
+        return go.PhysicsHookMask = mask;
+    }
+
     void DeliverTo(GameObject go, in Event e, bool selfIsA)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var bit = HookBit(e);
+        // Most touching pairs have no listener on one side (a unit over a board slot): skip the component scan.
+        if ((HookMask(go) & bit) == 0) return;
         _receivers.Clear();
         foreach (var comp in go.Components)
         {
@@ -1035,7 +1081,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         p.Count = 0;
         var list = trigger ? _triggers : _contacts;
         list.Add(p);
-        list.Sort(PairOrder.Instance);
+        SortPairs(list);
     }
 
     public void Dispose()
