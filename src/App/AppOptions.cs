@@ -58,13 +58,14 @@ public sealed class AppOptions
               --help               this text
 
             exit status: 0 done, 1 a script expectation or the data check failed, 2 bad command line
-            (unknown option, bad value, unusable folder or file), 3 no window can be opened (no display)
+            (unknown option, bad value, unusable file), 3 no window can be opened (no display), 4 the data
+            folder cannot be used or the progress could not be saved at the end
 
             script commands (one a line, '#' starts a comment; TARGET is an object path, a name, NAME#N or x,y):
 
             """);
         foreach (var (verb, args, meaning) in Engine.InputScript.Commands)
-            s.Append("  ").Append($"{verb} {args}".PadRight(30)).Append(meaning).Append('\n');
+            s.Append("  ").Append($"{verb} {args}".PadRight(36)).Append(meaning).Append('\n');
         return s.ToString();
     }
 

@@ -26,25 +26,65 @@ public static class GameApp
             Console.Error.WriteLine($"Menagerie: {noDisplay}");
             return NoWindowExit;
         }
-        if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
-        else Application.UseDesktopFolders();
-        var dataDir = Application.PersistentDataPath;
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
         {
-            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
+            if (o.DataDir != null) Application.PersistentDataPath = o.DataDir;
+            else Application.UseDesktopFolders();
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Menagerie: --data-dir '{o.DataDir}' is not a usable folder path ({e.Message})");
             return 2;
         }
+        var dataDir = Application.PersistentDataPath;
         Application.IsHeadless = o.Headless;
         PlayerPrefs.Reload();
+        PictureCache.Folder = Application.CacheFolder(PictureCache.FolderName);
         // The log is the last game's: a data check prints its report and leaves the log as it was.
         if (o.CheckData) return DataCheck.RunCommandLine(Console.Out);
+        var folderProblems = DataFolder.Problems(dataDir);
+        if (folderProblems.Count > 0) return DataFolderUnusable(o, dataDir, folderProblems);
         Log.OpenFile(Path.Combine(dataDir, "menagerie.log"));
         try
         {
             return Play(o);
         }
         finally { Log.CloseFile(); }
+    }
+
+    /// <summary>
+    /// A data folder the game cannot use: the reason goes to the error output and, where it can be written, the log;
+    /// in the window it is shown until the player closes it. Nothing in the folder is read or changed.
+    /// </summary>
+    static int DataFolderUnusable(AppOptions o, string dataDir, List<string> problems)
+    {
+        var message = DataFolder.Message(dataDir, problems);
+        Console.Error.WriteLine(message);
+        var console = Log.ToConsole;
+        var logPath = Path.Combine(dataDir, "menagerie.log");
+        try
+        {
+            // Only a log that is a file (or none yet) is opened: opening a pipe to write would wait for a reader.
+            if (AtomicFile.KindOf(logPath) is AtomicFile.Kind.RegularFile or AtomicFile.Kind.Missing && Directory.Exists(dataDir))
+            {
+                Log.OpenFile(logPath);
+                Log.ToConsole = false;
+                Log.Error(message);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        finally
+        {
+            Log.ToConsole = console;
+            Log.CloseFile();
+        }
+        if (o.Headless || o.CheckData) return DataFolder.UnusableExitCode;
+
+        using var host = new GameHost(o.Width ?? 540, o.Height ?? 960);
+        var lines = problems.Select(p => (object)("• " + p)).Append("").Append("Nothing was read or changed. Fix the folder (or choose another with --data-dir) and start again.").ToList();
+        DataReportScene.Register(host.Scenes, lines, "Menagerie cannot use its data folder");
+        RunWindow(host, o, null, () => host.Scenes.LoadScene(DataReportScene.Name));
+        return DataFolder.UnusableExitCode;
     }
 
     /// <summary>Why a file cannot be written at <paramref name="path"/> (its folder is made if missing), or null when it can.</summary>
@@ -144,17 +184,19 @@ public static class GameApp
         }
 
         int code;
+        using var signals = new QuitSignals();
         if (o.Headless)
         {
             host.Scenes.LoadScene(first);
-            code = RunHeadless(host, o, script);
+            code = RunHeadless(host, o, script, signals);
         }
         else
         {
             // In the window the first scene loads once the renderer exists: the consent screen's pictures are
             // rendered from the models on the spot, and a picture made before would stay a painted stand-in.
-            code = RunWindow(host, o, script, () => host.Scenes.LoadScene(first));
+            code = RunWindow(host, o, script, () => host.Scenes.LoadScene(first), signals);
         }
+        if (signals.Raised != null) Log.Info($"{signals.Raised} received: quitting as from the window's close button.");
         // A window that showed the data report closes with the failure too.
         if (!dataSound) return 1;
         if (script?.Failure != null)
@@ -175,11 +217,12 @@ public static class GameApp
         }
     }
 
-    static int RunHeadless(GameHost host, AppOptions o, InputScript? script)
+    static int RunHeadless(GameHost host, AppOptions o, InputScript? script, QuitSignals? signals = null)
     {
         if (o.Screenshot != null) Log.Info($"Screenshot {o.Screenshot} skipped: no window to take it from (headless run).");
         for (var frame = 0; !host.QuitRequested && (o.Frames == null || frame < o.Frames); frame++)
         {
+            if (signals?.Raised != null) { host.RequestQuit(); break; }
             script?.BeforeFrame();
             host.Tick(HeadlessFrameSeconds);
             if (script != null && script.Finished && script.Failure == null && o.Frames == null && !host.QuitRequested)
@@ -192,15 +235,19 @@ public static class GameApp
         return host.ExitCode;
     }
 
-    static int RunWindow(GameHost host, AppOptions o, InputScript? script, Action loadFirstScene)
+    static int RunWindow(GameHost host, AppOptions o, InputScript? script, Action loadFirstScene, QuitSignals? signals = null)
     {
         var options = new DesktopOptions
         {
             WindowReady = loadFirstScene,
             MaxFrames = o.Frames,
             ScreenshotPath = o.Screenshot,
-            FeedMouse = script == null,
-            BeforeFrame = script == null ? null : script.BeforeFrame,
+            FeedMouse = script == null || script.UsesRealPointer,
+            BeforeFrame = () =>
+            {
+                if (signals?.Raised != null) host.RequestQuit();
+                script?.BeforeFrame();
+            },
         };
         if (o.Width != null)
         {

@@ -73,6 +73,9 @@ public static class DesktopRunner
         return (Math.Clamp(w, MinWidth, 16384), Math.Clamp(h, MinHeight, 16384));
     }
 
+    /// <summary>Where the game view sits in the window, as of the last frame (tests aim the real pointer with it).</summary>
+    public static Letterbox.Box ViewBox { get; private set; }
+
     public static int Run(GameHost host, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -127,6 +130,7 @@ public static class DesktopRunner
             Screen.ResolutionRequested += OnResolution;
             Screen.FullScreenRequested += OnFullScreen;
             Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var modeKept = Screen.FullScreen;
             // The player's last mode comes back, unless this run's window size is given on the command line.
             if (options.RememberWindowSize && !options.SizeFromCommandLine && PlayerPrefs.GetInt(PrefFullScreen) == 1) fullScreenWanted = true;
             options.WindowReady?.Invoke();
@@ -172,7 +176,11 @@ public static class DesktopRunner
                     borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 }
                 fullScreenWanted = null;
-                if (borderless != Screen.FullScreen && options.RememberWindowSize) RememberFullScreen(borderless);
+                if (borderless != modeKept)
+                {
+                    modeKept = borderless;
+                    if (options.RememberWindowSize) RememberFullScreen(borderless);
+                }
                 Screen.FullScreen = borderless;
                 if (!borderless && !Raylib.IsWindowMinimized()) windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -182,6 +190,7 @@ public static class DesktopRunner
                 active = nowActive;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ViewBox = box;
                 renderer.ViewRect = box;
                 Screen.SetViewSize(box.Width, box.Height);
                 FeedKeys(swallowed, pressedKeys);
@@ -249,6 +258,8 @@ public static class DesktopRunner
             Application.IsHeadless = wasHeadless;
             renderer?.Dispose();
             EffectsPass.ReleaseGpuResources();
+            // raylib keeps the borderless flag past the window's end: leave it clear, so the next window starts as it says.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
         }
     }

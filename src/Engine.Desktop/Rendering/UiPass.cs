@@ -155,7 +155,9 @@ internal sealed unsafe class UiPass
         var kx = r.Width > 1e-4f ? w / r.Width : 0f;
         var ky = r.Height > 1e-4f ? h / r.Height : 0f;
         k = kx > 0 && ky > 0 ? MathF.Min(kx, ky) : MathF.Max(kx, ky);
-        if (k <= 0) k = _sy;
+        // A rect of no layout size still draws its text at the screen's scale; one scaled down to nothing (a card
+        // popping in from zero) draws nothing, rather than full-size text wrapped to a zero width.
+        if (k <= 0 && r.Width <= 1e-4f && r.Height <= 1e-4f) k = _sy;
         Rlgl.PushMatrix();
         Rlgl.Translatef(ul.X, ul.Y, 0);
         var angle = MathF.Atan2(xAxis.Y, xAxis.X) * Mathf.Rad2Deg;

@@ -534,6 +534,10 @@ public sealed class Animator : Component
         /// <summary>What each part held right after this animator last wrote it.</summary>
         public Vector3[] WrittenV = [];
         public Quaternion[] WrittenQ = [];
+        /// <summary>The value each part was last asked to take, and whether that is known (false after a reset).</summary>
+        public Vector3[] AskedV = [];
+        public Quaternion[] AskedQ = [];
+        public bool Asked;
         /// <summary>The playback the pose in AV and AQ was sampled for; a resting or finished clip keeps it frame after frame.</summary>
         public bool Posed, PosedFade;
         public AnimatorState? PosedCur, PosedNext;
@@ -591,6 +595,8 @@ public sealed class Animator : Component
         b.AQ = new Quaternion[n]; b.BQ = new Quaternion[n];
         b.WrittenV = new Vector3[n];
         b.WrittenQ = new Quaternion[n];
+        b.AskedV = new Vector3[n];
+        b.AskedQ = new Quaternion[n];
         for (var i = 0; i < n; i++)
         {
             var t = b.Parts[i];
@@ -692,13 +698,31 @@ public sealed class Animator : Component
         {
             var t = b.Parts[i];
             if (t.IsDestroyed) continue;
+            // A part asked for the same value as last time and untouched since keeps it: most parts rest in most
+            // clips, and writing them again would mark their subtrees moved every frame.
             switch (b.Kinds[i])
             {
-                case TrackChannel.Position: if (t.LocalPosition != v[i]) t.LocalPosition = v[i]; b.WrittenV[i] = t.LocalPosition; break;
-                case TrackChannel.Rotation: if (t.LocalRotation != q[i]) t.LocalRotation = q[i]; b.WrittenQ[i] = t.LocalRotation; break;
-                default: if (t.LocalScale != v[i]) t.LocalScale = v[i]; b.WrittenV[i] = t.LocalScale; break;
+                case TrackChannel.Position:
+                    if (b.Asked && v[i] == b.AskedV[i] && t.LocalPosition == b.WrittenV[i]) break;
+                    if (t.LocalPosition != v[i]) t.LocalPosition = v[i];
+                    b.WrittenV[i] = t.LocalPosition;
+                    b.AskedV[i] = v[i];
+                    break;
+                case TrackChannel.Rotation:
+                    if (b.Asked && q[i] == b.AskedQ[i] && t.LocalRotation == b.WrittenQ[i]) break;
+                    if (t.LocalRotation != q[i]) t.LocalRotation = q[i];
+                    b.WrittenQ[i] = t.LocalRotation;
+                    b.AskedQ[i] = q[i];
+                    break;
+                default:
+                    if (b.Asked && v[i] == b.AskedV[i] && t.LocalScale == b.WrittenV[i]) break;
+                    if (t.LocalScale != v[i]) t.LocalScale = v[i];
+                    b.WrittenV[i] = t.LocalScale;
+                    b.AskedV[i] = v[i];
+                    break;
             }
         }
+        b.Asked = true;
     }
 
     /// <summary>Writes the last pose again into the parts whose values changed since it was written.</summary>

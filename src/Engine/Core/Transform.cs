@@ -18,6 +18,15 @@ public class Transform : Component
 
     int _version;
 
+    /// <summary>Set once a collider or rigid body lives on this transform: its moves count in <see cref="PhysicsMoves"/>.</summary>
+    internal bool PhysicsWatched;
+
+    /// <summary>
+    /// Bumped when a transform the physics follows goes out of date; the physics skips its sweep over every body
+    /// and collider before a query when this has not changed since its last one.
+    /// </summary>
+    internal static int PhysicsMoves;
+
     /// <summary>
     /// Bumped whenever this transform or an ancestor moves; renderers and caches compare it. Reading it brings the
     /// transform up to date, which is what lets a move stop marking at a subtree that is already out of date: every
@@ -245,6 +254,7 @@ public class Transform : Component
         if (_dirty) return;
         _dirty = true;
         _version++;
+        if (PhysicsWatched) Interlocked.Increment(ref PhysicsMoves);
         var children = Children;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
         OnTransformChanged();

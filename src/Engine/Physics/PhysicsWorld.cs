@@ -45,10 +45,37 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         public readonly Pair Pair = pair;
     }
 
-    sealed class PairOrder : IComparer<Pair>
+    ulong[] _sortKeys = [];
+    int[] _sortOrder = [];
+    Pair[] _sortCopy = [];
+
+    /// <summary>
+    /// Puts pairs in key order. The pairs are large structs, so the keys are sorted with their places (a sort of
+    /// plain numbers) and each pair is moved once.
+    /// </summary>
+    void SortPairs(List<Pair> list)
     {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+        var span = CollectionsMarshal.AsSpan(list);
+        var n = span.Length;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++) sorted = span[i - 1].Key <= span[i].Key;
+        if (sorted) return;
+        if (_sortKeys.Length < n)
+        {
+            var size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new ulong[size];
+            _sortOrder = new int[size];
+            _sortCopy = new Pair[size];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _sortKeys[i] = span[i].Key;
+            _sortOrder[i] = i;
+            _sortCopy[i] = span[i];
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        for (var i = 0; i < n; i++) span[i] = _sortCopy[_sortOrder[i]];
+        Array.Clear(_sortCopy, 0, n);
     }
 
     readonly PhysicsSystem _system;
@@ -58,6 +85,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     readonly List<Collider> _colliders = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
     bool _structureDirty;
+    int _sweptAt = -1;
 
     List<Pair> _contacts = new(), _contactsNext = new();
     List<Pair> _triggers = new(), _triggersNext = new();
@@ -106,6 +134,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         c.NeedsResolve = true;
         c.NeedsStaticBuild = false;
         c.SeenVersion = int.MinValue;
+        c.Transform.PhysicsWatched = true;
         _colliders.Add(c);
         _structureDirty = true;
     }
@@ -127,6 +156,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public void AddRigidbody(Rigidbody rb)
     {
         rb.World = this;
+        rb.Transform.PhysicsWatched = true;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
@@ -203,8 +233,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     Rigidbody? FindHost(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody rb && rb.World == this && rb.Body != null) return rb;
+        {
+            // By index: a foreach over the read-only list would allocate an enumerator per object.
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.World == this && rb.Body != null) return rb;
+        }
         return null;
     }
 
@@ -373,6 +407,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Moves bodies whose transforms were moved by code, and notices resized, re-parented or rescaled colliders.</summary>
     public void SyncTransforms()
     {
+        // A full sweep reads every followed transform's version, which brings it up to date; after that any move of
+        // one of them shows in the counter. A behaviour's queries between two moves then cost nothing here.
+        var moves = Volatile.Read(ref Transform.PhysicsMoves);
+        if (moves == _sweptAt && !_structureDirty) return;
         Flush();
         for (var i = 0; i < _colliders.Count; i++) CheckCollider(_colliders[i]);
         Flush();
@@ -381,6 +419,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             var rb = _bodies[i];
             if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);
         }
+        _sweptAt = moves;
     }
 
     public void PrepareBody(Rigidbody rb)
@@ -465,7 +504,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         AfterSolve();
         GatherContacts();
         KeepQuietTriggers();
-        _triggersNext.Sort(PairOrder.Instance);
+        SortPairs(_triggersNext);
         Compare(_contacts, _contactsNext, trigger: false);
         Compare(_triggers, _triggersNext, trigger: true);
         (_contacts, _contactsNext) = (_contactsNext, _contacts);
@@ -678,14 +717,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Triggers never get here: the broad-phase filter decides them. Between two bodies that cannot move up or
-        // down (held upright, or immovable), a contact normal a hair off the horizontal is rounding noise: its tangent
-        // then lies a hair off the vertical, the one direction neither body can move in, and the solver divides by
-        // nearly nothing and makes both bodies non-numbers. Such a normal is laid flat.
-        if (normal.Y != 0f && MathF.Abs(normal.Y) < FlatNormal && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
+        // Triggers never get here: the broad-phase filter decides them. Two bodies that cannot move up or down (held
+        // upright, or immovable) can only be pushed apart sideways. A normal off the horizontal, a hair (rounding
+        // noise) or a lot (one body deep inside the other, where the shortest way out is up), asks the solver for the
+        // one direction neither can move in: it divides by nearly nothing and flings both across the world, or makes
+        // them non-numbers. Such a normal is laid flat. One all but straight up or down (a body standing on the
+        // ground) is made exactly vertical: it then asks nothing of either body, and the contact is still reported.
+        if (normal.Y != 0f && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
         {
-            normal.Y = 0f;
-            normal = JVector.Normalize(normal);
+            var flat = new JVector(normal.X, 0f, normal.Z);
+            normal = flat.LengthSquared() < FlatNormal * FlatNormal ? new JVector(0f, MathF.Sign(normal.Y), 0f) : JVector.Normalize(flat);
         }
         return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }
@@ -744,7 +785,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             pair.Count = _samples.Count - pair.First;
             _contactsNext.Add(pair);
         }
-        _contactsNext.Sort(PairOrder.Instance);
+        SortPairs(_contactsNext);
     }
 
     void AddSample(in ContactData.Contact k, Vector3 p1, Vector3 p2, bool flip)
@@ -880,13 +921,27 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         ? e.Kind switch { Kind.Enter => PhysicsHooks.TriggerEnter, Kind.Stay => PhysicsHooks.TriggerStay, _ => PhysicsHooks.TriggerExit }
         : e.Kind switch { Kind.Enter => PhysicsHooks.CollisionEnter, Kind.Stay => PhysicsHooks.CollisionStay, _ => PhysicsHooks.CollisionExit };
 
+    static int HookMask(GameObject go)
+    {
+        if (go.PhysicsHookMask >= 0) return go.PhysicsHookMask;
+        var mask = 0;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is not Transform) mask |= PhysicsHooks.For(comps[i]);
+        return go.PhysicsHookMask = mask;
+    }
+
     void DeliverTo(GameObject go, in Event e, bool selfIsA)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var bit = HookBit(e);
+        // Most touching pairs have no listener on one side (a unit over a board slot): skip the component scan.
+        if ((HookMask(go) & bit) == 0) return;
         _receivers.Clear();
-        foreach (var comp in go.Components)
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             // As in the common engines, contact messages reach switched-off components too.
             if (comp is Transform || comp.IsDestroyed || !comp.Awoken) continue;
             if ((PhysicsHooks.For(comp) & bit) != 0) _receivers.Add(comp);
@@ -1033,7 +1088,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         p.Count = 0;
         var list = trigger ? _triggers : _contacts;
         list.Add(p);
-        list.Sort(PairOrder.Instance);
+        SortPairs(list);
     }
 
     public void Dispose()

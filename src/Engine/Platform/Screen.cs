@@ -22,8 +22,9 @@ public static class Screen
     /// <summary>The player's choice of full screen (true) or a window; without a window backend only <see cref="FullScreen"/> changes.</summary>
     public static void RequestFullScreen(bool fullScreen)
     {
-        if (FullScreenRequested == null) FullScreen = fullScreen;
-        else FullScreenRequested(fullScreen);
+        // Shown as chosen at once; a window backend that cannot switch sets it back when it reports its mode.
+        FullScreen = fullScreen;
+        FullScreenRequested?.Invoke(fullScreen);
     }
 
     internal static void Reset(int width, int height)

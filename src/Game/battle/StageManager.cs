@@ -75,8 +75,8 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         mm = GetComponent<MemoryPoolManager>();
         PlayersList.Clear();
         EnemiesList.Clear();
-        PlayerGridParent = GameObject.Find(GridManager.PlayerGridParentName);
-        EnemyGridParent = GameObject.Find(GridManager.EnemyGridParentName);
+        PlayerGridParent = ObjectPath.FindInScene(GridManager.PlayerGridParentName);
+        EnemyGridParent = ObjectPath.FindInScene(GridManager.EnemyGridParentName);
         weaponUserList.Clear();
         foreach (var _ in Enum.GetValues<MemoryPoolManager.RangerWeaponType>()) weaponUserList.Add(0);
     }

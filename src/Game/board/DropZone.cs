@@ -89,8 +89,8 @@ public sealed class DropImage : Component
 
     public void DropImageDefault()
     {
-        ChildObject = Transform.Find("ChildObject")?.GameObject;
-        unitSprite = ChildObject?.Transform.Find("UnitSprite")?.GameObject.GetComponent<Image>();
+        ChildObject = ObjectPath.Find(Transform, "ChildObject");
+        unitSprite = ObjectPath.Get<Image>(ChildObject.Transform, "UnitSprite");
     }
 
     public void SetUnitSprite(UnitData targetData)
@@ -107,7 +107,7 @@ public sealed class DropImage : Component
 /// </summary>
 public sealed class InvenSlotCtrl : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    /// <summary>Optional child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
+    /// <summary>The child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
     public const string LevelLabel = "Level";
 
     public StageUiManager? stageUi;
@@ -118,8 +118,8 @@ public sealed class InvenSlotCtrl : Component, IBeginDragHandler, IDragHandler, 
     public void Default(StageUiManager _stageUi)
     {
         stageUi = _stageUi;
-        targetSprtie = Transform.Find("SpriteMask/Sprite")?.GameObject.GetComponent<Image>();
-        _level = Transform.Find(LevelLabel)?.GameObject.GetComponent<Text>();
+        targetSprtie = ObjectPath.Get<Image>(Transform, "SpriteMask/Sprite");
+        _level = ObjectPath.Get<Text>(Transform, LevelLabel);
         var button = GetComponent<Button>();
         if (button != null && button.OnClick.ListenerCount == 0) button.OnClick.AddListener(SlotDown);
     }

@@ -2,6 +2,21 @@ using Menagerie.Engine;
 
 namespace Menagerie.Game;
 
+/// <summary>Reads one file of the data folder for a pass; a missing file is a problem of its own.</summary>
+internal static class ContentFile
+{
+    public static (string File, string Text)? Read(string resource, string expected, DataProblems problems)
+    {
+        var full = Resources.FindFile(resource);
+        if (full == null)
+        {
+            problems.Add(resource + ".json", 1, 1, $"the file is missing from {Resources.Root}: found nothing, expected {expected}");
+            return null;
+        }
+        return (DesignerDataLoader.RelativeName(full), System.IO.File.ReadAllText(full));
+    }
+}
+
 /// <summary>The check of the model file "Content/UnitModels.json": it must parse, and every recipe must build.</summary>
 internal static class ModelFilePass
 {
@@ -10,14 +25,7 @@ internal static class ModelFilePass
     /// <summary>The recipes, or null (reported) when the file is missing, not JSON or holds a recipe the game cannot build.</summary>
     public static RecipeBook? Run(DataProblems problems)
     {
-        var full = Resources.FindFile(RecipeBook.ResourcePath);
-        if (full == null)
-        {
-            problems.Add(File, 1, 1, $"the model file is missing from {Resources.Root}: found nothing, expected the rigs and models of every unit and building");
-            return null;
-        }
-        var file = DesignerDataLoader.RelativeName(full);
-        var text = System.IO.File.ReadAllText(full);
+        if (ContentFile.Read(RecipeBook.ResourcePath, "the rigs and models of every unit and building", problems) is not var (file, text)) return null;
         try { return RecipeBook.Parse(text, file); }
         catch (RecipeException x)
         {
@@ -41,14 +49,7 @@ internal static class SoundFilePass
 
     public static SoundSettings? Run(DataProblems problems)
     {
-        var full = Resources.FindFile(SoundSettings.ResourcePath);
-        if (full == null)
-        {
-            problems.Add(File, 1, 1, $"the sound settings are missing from {Resources.Root}: found nothing, expected the volumes, families and clip names");
-            return null;
-        }
-        var file = DesignerDataLoader.RelativeName(full);
-        var text = System.IO.File.ReadAllText(full);
+        if (ContentFile.Read(SoundSettings.ResourcePath, "the volumes, families and clip names", problems) is not var (file, text)) return null;
         var root = LocatedJson.Parse(text, out var error);
         if (error is { } e)
         {

@@ -22,6 +22,24 @@ public sealed class CsvDatas
     public string URL_HUMAN_UNIT = "";
     public string URL_EPIC_UNIT = "";
     public string URL_QUEST = "";
+
+    /// <summary>The nine tables from the shipped resources (publish mode), in their order.</summary>
+    public static CsvDatas ReadShipped() => new CsvDatas().ReadShippedInto();
+
+    /// <summary>Reads the nine shipped tables into this record, keeping its download addresses.</summary>
+    public CsvDatas ReadShippedInto()
+    {
+        MainStageCSVdata = CSVReader.Read(TableSchema.MainStage);
+        CanyonStageCSVdata = CSVReader.Read(TableSchema.CanyonStage);
+        JungleStageCSVdata = CSVReader.Read(TableSchema.JungleStage);
+        SafariStageCSVdata = CSVReader.Read(TableSchema.SafariStage);
+        EpicStageCSVdata = CSVReader.Read(TableSchema.EpicStage);
+        AnimalUnitCSVdata = CSVReader.Read(TableSchema.AnimalUnit);
+        HumanUnitCSVdata = CSVReader.Read(TableSchema.HumanUnit);
+        EpicUnitCSVdata = CSVReader.Read(TableSchema.EpicUnit);
+        QuestCSVdata = CSVReader.Read(TableSchema.Quest);
+        return this;
+    }
 }
 
 /// <summary>Development mode: the board layouts downloaded from the online sheets, as texts and as parsed layouts.</summary>

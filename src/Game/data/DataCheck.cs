@@ -64,7 +64,7 @@ public static class DataCheck
         return 1;
     }
 
-    sealed class TableFile
+    internal sealed class TableFile
     {
         public string Name = "";
         public List<int> RowLines = new();
@@ -73,6 +73,11 @@ public static class DataCheck
         public List<string> Header = new();
     }
 
+    /// <summary>
+    /// Runs the passes, one per kind of file and one for the names between files: designer files (with the
+    /// service settings), tables, the records built from both, layouts, models, sounds, references. A pass that
+    /// needs a file another pass found broken skips what it cannot check.
+    /// </summary>
     public static Report Analyze()
     {
         var problems = new DataProblems();
@@ -102,12 +107,12 @@ public static class DataCheck
             BuildSoundTables(gm, tables);
         }
 
-        var check = new Checker(gm, gs, problems, loader.Locations, tables);
-        check.Stages();
-        check.Units();
-        check.Quests();
-        check.DesignerLists();
-        check.Layouts();
+        var records = new RecordPass(gm, gs, problems, loader.Locations, tables);
+        records.Stages();
+        records.Units();
+        records.Quests();
+        records.DesignerLists();
+        new LayoutPass(gm, problems, tables).Run();
 
         var models = ModelFilePass.Run(problems);
         var sounds = SoundFilePass.Run(problems);
@@ -151,26 +156,26 @@ public static class DataCheck
     static void BuildSoundTables(GameManager gm, TableFile[] tables)
     {
         var d = gm.csvDatas;
-        if (tables[0].Fits) gm.StagesSetCsv(gm.MainStageList, d.MainStageCSVdata, GameManager.GridType.MainGrid);
-        if (tables[1].Fits) gm.StagesSetCsv(gm.CanyonStageList, d.CanyonStageCSVdata, GameManager.GridType.World_CanyonGrid);
-        if (tables[2].Fits) gm.StagesSetCsv(gm.JungleStageList, d.JungleStageCSVdata, GameManager.GridType.World_JungleGrid);
-        if (tables[3].Fits) gm.StagesSetCsv(gm.SafariStageList, d.SafariStageCSVdata, GameManager.GridType.World_SafariGrid);
-        if (tables[4].Fits) gm.StagesSetCsv(gm.EpicStageList, d.EpicStageCSVdata, GameManager.GridType.EpicGrid);
+        if (tables[0].Fits) gm.MainStageList = GameData.StageRows(d.MainStageCSVdata, GameManager.GridType.MainGrid);
+        if (tables[1].Fits) gm.CanyonStageList = GameData.StageRows(d.CanyonStageCSVdata, GameManager.GridType.World_CanyonGrid);
+        if (tables[2].Fits) gm.JungleStageList = GameData.StageRows(d.JungleStageCSVdata, GameManager.GridType.World_JungleGrid);
+        if (tables[3].Fits) gm.SafariStageList = GameData.StageRows(d.SafariStageCSVdata, GameManager.GridType.World_SafariGrid);
+        if (tables[4].Fits) gm.EpicStageList = GameData.StageRows(d.EpicStageCSVdata, GameManager.GridType.EpicGrid);
         var console = Log.ToConsole;
         Log.ToConsole = false;
         try
         {
-            if (tables[5].Fits) gm.UnitFactionSetCsv(gm.AnimalUnitList, d.AnimalUnitCSVdata, GameManager.UnitRace.Animal);
-            if (tables[6].Fits) gm.UnitFactionSetCsv(gm.HumanUnitList, d.HumanUnitCSVdata, GameManager.UnitRace.Human);
-            if (tables[7].Fits) gm.UnitFactionSetCsv(gm.EpicUnitList, d.EpicUnitCSVdata, GameManager.UnitRace.EpicAnimal);
+            if (tables[5].Fits) gm.AnimalUnitList = gm.Data.UnitRows(d.AnimalUnitCSVdata, GameManager.UnitRace.Animal);
+            if (tables[6].Fits) gm.HumanUnitList = gm.Data.UnitRows(d.HumanUnitCSVdata, GameManager.UnitRace.Human);
+            if (tables[7].Fits) gm.EpicUnitList = gm.Data.UnitRows(d.EpicUnitCSVdata, GameManager.UnitRace.EpicAnimal);
         }
         finally { Log.ToConsole = console; }
         if (tables[8].Fits)
-            for (var i = 0; i < d.QuestCSVdata.Count; i++) gm.QuestList.Add(gm.ReturnCsvQuestData(i, d.QuestCSVdata));
+            gm.QuestList = gm.QuestList.Concat(Enumerable.Range(0, d.QuestCSVdata.Count).Select(i => GameData.QuestRow(i, d.QuestCSVdata))).ToList();
     }
 
-    /// <summary>The checks that need the records: numbering, references between files, sizes the rules rely on.</summary>
-    sealed class Checker(GameManager gm, GameSetting gs, DataProblems problems, Dictionary<string, (string File, int Line, int Column)> at, TableFile[] tables)
+    /// <summary>The pass over the records built from the tables and designer files: numbering, ranges, sizes the rules rely on.</summary>
+    sealed class RecordPass(GameManager gm, GameSetting gs, DataProblems problems, Dictionary<string, (string File, int Line, int Column)> at, TableFile[] tables)
     {
         void Designer(string path, string message)
         {
@@ -189,7 +194,7 @@ public static class DataCheck
         void Cell(TableFile t, int row, string column, string message)
             => problems.Add(t.Name, row < t.RowLines.Count ? t.RowLines[row] : 1, Math.Max(1, t.Column(column)), message);
 
-        List<StageData> StageList(int grid) => grid switch
+        IReadOnlyList<StageData> StageList(int grid) => grid switch
         {
             0 => gm.MainStageList,
             1 => gm.CanyonStageList,
@@ -198,7 +203,7 @@ public static class DataCheck
             _ => gm.EpicStageList,
         };
 
-        List<UnitData> UnitList(int race) => race switch
+        IReadOnlyList<UnitData> UnitList(int race) => race switch
         {
             0 => gm.AnimalUnitList,
             1 => gm.HumanUnitList,
@@ -380,137 +385,6 @@ public static class DataCheck
         void Size(string list, int count, int expected, string what)
         {
             if (count != expected) Designer(list, $"{list} must hold {expected} entries ({what}), found {count}");
-        }
-
-        public void Layouts()
-        {
-            int rowCount = gm.gridSetting.columns, cellCount = gm.gridSetting.rows;
-            for (var g = 0; g < 5; g++)
-            {
-                if (!tables[g].Fits) continue;
-                var resource = gm.ReturnGridName(g);
-                var full = Resources.FindFile(resource);
-                if (full == null)
-                {
-                    problems.Add(resource + ".csv", 1, 1, $"the board-layout file is missing from {Resources.Root}");
-                    continue;
-                }
-                var file = DesignerDataLoader.RelativeName(full);
-                var lines = File.ReadAllText(full).Split('\n');
-                var stages = StageList(g).Count;
-                var headers = new Dictionary<int, List<int>>();
-                var reportedCr = false;
-                for (var k = 0; k < lines.Length; k++)
-                {
-                    if (!reportedCr && lines[k].Contains('\r'))
-                    {
-                        problems.Add(file, k + 1, lines[k].IndexOf('\r') + 1, "the file has Windows line endings (carriage returns); save it with line feeds only, or the game cannot match \"Stage\" headers");
-                        reportedCr = true;
-                    }
-                    var cells = lines[k].Split(',');
-                    if (!cells[0].StartsWith(BoardLayout.Header, StringComparison.Ordinal)) continue;
-                    if (cells[0] != BoardLayout.Header)
-                    {
-                        problems.Add(file, k + 1, 1, $"a header must start with the cell \"Stage\" exactly, found \"{cells[0].TrimEnd()}\" (it still ends the block above)");
-                        continue;
-                    }
-                    var number = cells.Length > 1 ? cells[1].TrimEnd('\r') : "";
-                    if (number.Length == 0 || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n.ToString(CultureInfo.InvariantCulture) != number)
-                    {
-                        problems.Add(file, k + 1, 2, $"the header's second cell must be the stage number without sign or leading zeros, found \"{number}\"");
-                        continue;
-                    }
-                    if (!headers.TryGetValue(n, out var at)) headers[n] = at = new();
-                    at.Add(k);
-                    if (n >= stages) problems.Add(file, k + 1, 2, $"stage {n} is not in {tables[g].Name}, which has {stages} stages");
-                    if (at.Count == 2) problems.Add(file, k + 1, 1, $"stage {n} has a second block (the first is at line {at[0] + 1}); the game reads only the first");
-                }
-                // With carriage returns the headers do not match at all; one report says it all.
-                if (reportedCr) continue;
-                for (var n = 0; n < stages; n++)
-                {
-                    if (!headers.ContainsKey(n))
-                    {
-                        var (line, found) = WhereBlockBelongs(headers, n, lines.Length);
-                        problems.Add(file, line, 1, $"stage {n} has no layout block: found {found}, expected a line \"Stage,{n}\" followed by {rowCount} rows of {cellCount} cells");
-                        continue;
-                    }
-                    if (!BoardLayout.FindBlock(lines, n, out var start, out var end))
-                    {
-                        problems.Add(file, headers[n][0] + 1, 1, $"the block of stage {n} has no rows: the header is the file's last line");
-                        continue;
-                    }
-                    Block(file, lines, n, start, end, rowCount, cellCount);
-                }
-            }
-        }
-
-        /// <summary>
-        /// Where the missing block of stage <paramref name="n"/> should start: at the header that follows the block of
-        /// stage n − 1, or else at the first header of a later stage; the end of the file when there is neither.
-        /// </summary>
-        static (int Line, string Found) WhereBlockBelongs(Dictionary<int, List<int>> headers, int n, int lineCount)
-        {
-            var all = headers.SelectMany(h => h.Value.Select(k => (Stage: h.Key, Line: k))).OrderBy(h => h.Line).ToList();
-            (int Stage, int Line)? next = null;
-            if (headers.TryGetValue(n - 1, out var before))
-            {
-                foreach (var h in all)
-                    if (h.Line > before[0]) { next = h; break; }
-            }
-            else
-            {
-                foreach (var h in all)
-                    if (h.Stage > n) { next = h; break; }
-            }
-            return next is { } x ? (x.Line + 1, $"\"Stage,{x.Stage}\"") : (lineCount, "the end of the file");
-        }
-
-        void Block(string file, string[] lines, int stage, int start, int end, int rowCount, int cellCount)
-        {
-            if (end - start != rowCount)
-                problems.Add(file, start, 1, $"the block of stage {stage} has {end - start} rows, the board has {rowCount}"
-                    + (end - start > rowCount ? " (a blank line, or a line ending at the end of the file, is taken as a further row)"
-                       : string.IsNullOrWhiteSpace(lines[end - 1].Split(',')[0]) ? $" (a row whose first cell is empty ends the block; write \"{BoardLayout.EmptyCell}\" in empty cells)" : ""));
-            var units = 0;
-            for (var k = start; k < end; k++)
-            {
-                var cells = lines[k].TrimEnd('\r').Split(',');
-                if (cells.Length != cellCount)
-                    problems.Add(file, k + 1, Math.Min(cells.Length, cellCount) + 1, $"the row has {cells.Length} cells, the board has {cellCount}");
-                for (var c = 0; c < cells.Length; c++)
-                {
-                    var cell = cells[c].Trim();
-                    if (cell.Length == 0 || cell == BoardLayout.EmptyCell) continue;
-                    if (!cell.StartsWith('#'))
-                    {
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" places nothing; write #race_index (such as #1_4) for an enemy or \"{BoardLayout.EmptyCell}\" for an empty cell");
-                        continue;
-                    }
-                    if (!BoardLayout.TryParseEnemy(cell, out var race, out var local) || race < 0 || local < 0)
-                    {
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" must be # followed by the race (0 animal, 1 human, 2 epic animal, 3 building), \"_\" and the index");
-                        continue;
-                    }
-                    if (race > 3)
-                    {
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" names race {race}; races are 0 animal, 1 human, 2 epic animal and 3 building");
-                        continue;
-                    }
-                    if (race == 3)
-                    {
-                        if (local >= gm.BuildingList.Count)
-                            problems.Add(file, k + 1, c + 1, $"\"{cell}\" names building {local}, but BuildingList has {gm.BuildingList.Count}");
-                        continue;
-                    }
-                    if (!tables[5 + race].Fits) continue;
-                    if (local >= UnitList(race).Count)
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" names unit {local} of race {race}, but {tables[5 + race].Name} has {UnitList(race).Count}");
-                    else units++;
-                }
-            }
-            if (units == 0)
-                problems.Add(file, start, 1, $"the block of stage {stage} has no enemy unit (buildings do not count), so the battle would be won at once");
         }
     }
 }

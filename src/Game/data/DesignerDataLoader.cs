@@ -90,21 +90,32 @@ internal sealed class DesignerDataLoader
 
     public void LoadAll(GameManager gm, GameSetting gs)
     {
-        LoadGameSetting(gs);
-        gm.StatList = LoadStatList();
-        gm.DataStatList = LoadDataStatList();
-        gm.achieveList = LoadAchieveList();
-        gm.worldList = LoadWorldList();
-        gm.raidList = LoadRaidList();
-        gm.BoxList = LoadBoxList();
-        gm.BuildingList = LoadBuildingList();
-        gm.spawnGoldData = LoadSpawnGoldData();
-        gm.gridSetting = LoadGridSetting();
-        gm.UnitColors = LoadUnitColors();
-        gm.UnitGameDataList = LoadUnitGameDataList();
-        gm.ProjectileList = LoadProjectileList();
-        LoadNames(DesignerFiles.UnitSpawnRankSprites, "UnitSpawnRankSprites", gm.UnitSpawnRankSprites.Names);
+        gm.UseData(LoadDesigner(gs));
         LoadDevelopmentSettings(gm);
+    }
+
+    /// <summary>The settings into <paramref name="gs"/> and the designer lists as a new data set (no tables yet).</summary>
+    public GameData LoadDesigner(GameSetting gs)
+    {
+        LoadGameSetting(gs);
+        var rankSprites = new List<string>();
+        var data = new GameData
+        {
+            StatList = LoadStatList(),
+            DataStatList = LoadDataStatList(),
+            achieveList = LoadAchieveList(),
+            worldList = LoadWorldList(),
+            raidList = LoadRaidList(),
+            BoxList = LoadBoxList(),
+            BuildingList = LoadBuildingList(),
+            spawnGoldData = LoadSpawnGoldData(),
+            gridSetting = LoadGridSetting(),
+            UnitColors = LoadUnitColors(),
+            UnitGameDataList = LoadUnitGameDataList(),
+            ProjectileList = LoadProjectileList(),
+        };
+        LoadNames(DesignerFiles.UnitSpawnRankSprites, "UnitSpawnRankSprites", rankSprites);
+        return data with { UnitSpawnRankSprites = new NamedSpriteList(rankSprites) };
     }
 
     void LoadGameSetting(GameSetting gs)

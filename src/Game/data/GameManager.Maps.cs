@@ -9,18 +9,7 @@ public sealed partial class GameManager
     public const string StageNotFoundLog = "해당 스테이지를 찾을 수 없습니다.";
 
     /// <summary>The board-layout resource of a map.</summary>
-    public string ReturnGridName(int targetGrid)
-    {
-        var name = targetGrid switch
-        {
-            (int)GridType.World_CanyonGrid => "CANYON_GRID",
-            (int)GridType.World_JungleGrid => "JUNGLE_GRID",
-            (int)GridType.World_SafariGrid => "SAFARI_GRID",
-            (int)GridType.EpicGrid => "EPIC_GRID",
-            _ => "MAIN_GRID",
-        };
-        return "1.GridData/QZ_DB_GRID - " + name;
-    }
+    public string ReturnGridName(int targetGrid) => GameData.ReturnGridName(targetGrid);
 
     /// <summary>The layout grid of stage <paramref name="stageNumber"/> in the board-layout resource <paramref name="file"/>, or null.</summary>
     public string[,]? LeadMap(string file, int stageNumber)
@@ -85,54 +74,20 @@ public sealed partial class GameManager
     /// The stage at index <paramref name="StageNumber"/> of a map (a map outside 0 to 4 gives the first main stage),
     /// or null when the map has no such stage.
     /// </summary>
-    public StageData? GetStageData(int targetGrid, int StageNumber)
-    {
-        var list = targetGrid switch
-        {
-            (int)GridType.MainGrid => MainStageList,
-            (int)GridType.World_CanyonGrid => CanyonStageList,
-            (int)GridType.World_JungleGrid => JungleStageList,
-            (int)GridType.World_SafariGrid => SafariStageList,
-            (int)GridType.EpicGrid => EpicStageList,
-            _ => null,
-        };
-        if (list == null) return MainStageList.Count > 0 ? MainStageList[0] : null;
-        if (StageNumber >= 0 && StageNumber < list.Count) return list[StageNumber];
-        Log.Error($"Map {(GridType)targetGrid} has no stage {StageNumber} (it has {list.Count}).");
-        return null;
-    }
+    public StageData? GetStageData(int targetGrid, int StageNumber) => Data.GetStageData(targetGrid, StageNumber);
 
     /// <summary>Main stage <paramref name="StageIndex"/>, or the first main stage past the end of the list.</summary>
-    public StageData GetMainStageData(int StageIndex)
-        => StageIndex >= 0 && StageIndex < MainStageList.Count ? MainStageList[StageIndex] : MainStageList[0];
+    public StageData GetMainStageData(int StageIndex) => Data.GetMainStageData(StageIndex);
 
     /// <summary>The epic map's stage number of a raid at a difficulty.</summary>
-    public int GetRaidStageNumber(int RaidIndex, int targetDifficulty) => RaidIndex * 4 + targetDifficulty;
+    public int GetRaidStageNumber(int RaidIndex, int targetDifficulty) => GameData.GetRaidStageNumber(RaidIndex, targetDifficulty);
 
     /// <summary>The index of a map's last stage (from the settings; the epic map 1, an unknown map 0).</summary>
-    public int GetMaxStage(int targetGrid) => targetGrid switch
-    {
-        (int)GridType.MainGrid => gs.MaxMainStage,
-        (int)GridType.World_CanyonGrid => gs.MaxCanyonStage,
-        (int)GridType.World_JungleGrid => gs.MaxJungleStage,
-        (int)GridType.World_SafariGrid => gs.MaxSafriaStage,
-        (int)GridType.EpicGrid => 1,
-        _ => 0,
-    };
+    public int GetMaxStage(int targetGrid) => GameData.GetMaxStage(gs, targetGrid);
 
     /// <summary><see cref="WorldType"/> to <see cref="GridType"/>.</summary>
-    public int ConvertWorldToGrid(int worldIndex) => worldIndex switch
-    {
-        (int)WorldType.Jungle => (int)GridType.World_JungleGrid,
-        (int)WorldType.Safari => (int)GridType.World_SafariGrid,
-        _ => (int)GridType.World_CanyonGrid,
-    };
+    public int ConvertWorldToGrid(int worldIndex) => GameData.ConvertWorldToGrid(worldIndex);
 
     /// <summary><see cref="GridType"/> to <see cref="WorldType"/>.</summary>
-    public int ConvertGridToWorld(int targetGrid) => targetGrid switch
-    {
-        (int)GridType.World_SafariGrid => (int)WorldType.Safari,
-        (int)GridType.World_JungleGrid => (int)WorldType.Jungle,
-        _ => (int)WorldType.Canyon,
-    };
+    public int ConvertGridToWorld(int targetGrid) => GameData.ConvertGridToWorld(targetGrid);
 }

@@ -4,9 +4,11 @@ using Menagerie.Engine;
 namespace Menagerie.Game;
 
 /// <summary>A designer list of pictures kept as names and looked up when an item is read.</summary>
-public sealed class NamedSpriteList : IReadOnlyList<Sprite?>
+public sealed class NamedSpriteList(IEnumerable<string> names) : IReadOnlyList<Sprite?>
 {
-    public List<string> Names { get; } = new();
+    public NamedSpriteList() : this([]) { }
+
+    public IReadOnlyList<string> Names { get; } = Array.AsReadOnly(names.ToArray());
 
     public Sprite? this[int index] => NamedAssets.Sprite(Names[index]);
 

@@ -99,15 +99,18 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundManager.instance?.BGMPlay(SoundManager.BGMType.Mainmenu, 0.5f);
     }
 
-    protected override void Update() => PlayerCurrencyUpdate();
+    protected override void Update()
+    {
+        PlayerCurrencyUpdate();
+        SettingExtrasUpdate();
+    }
 
     // ---- creation ----
 
     public void UiDefault()
     {
         gm = GameManager.instance ?? throw new InvalidOperationException("The menu needs the game manager; start the game from \"0.StartScene\".");
-        _canvas = GameObject.Find(CanvasPath) ?? GameObject.FindIncludingInactive(CanvasPath)
-            ?? throw new InvalidOperationException($"The menu scene has no \"{CanvasPath}\".");
+        _canvas = ObjectPath.FindInScene(CanvasPath, includeInactive: true);
         var c = _canvas.Transform;
         if (c.ChildCount < 10) throw new InvalidOperationException($"\"{CanvasPath}\" holds {c.ChildCount} children; the nine panels belong at positions 1 to 9.");
         ActivePanelList.Clear();
@@ -170,6 +173,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundOffCheckMask = MenuFind.Obj(sound, "SoundOffButton/Checkmark");
         SfxOnCheckMask = MenuFind.Obj(sound, "SfxOnButton/Checkmark");
         SfxOffCheckMask = MenuFind.Obj(sound, "SfxOffButton/Checkmark");
+        FindSettingExtras();
 
         BoxOpenPanel = MenuFind.Obj(c, "BoxOpenPanel");
         boxOpenPanelCtrl = MenuFind.Get<BoxOpenPanelCtrl>(BoxOpenPanel.Transform, "");
@@ -462,6 +466,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SfxOnCheckMask.SetActive(!info.SFXMute);
         SfxOffCheckMask.SetActive(info.SFXMute);
         MenuFind.Obj(SettingPanel.Transform, "Contents/MoreInfoButton").SetActive(MoreInfoUrl.Length > 0);
+        SettingExtrasDefault();
     }
 
     public void MusicButton()

@@ -33,7 +33,7 @@ public sealed partial class GameManager
     /// <summary>Draws the unit a chest gives, or null (with an error line) when its pool holds no unit.</summary>
     public UnitData? BoxOpen_UnitResult(BoxType targetBox)
     {
-        var pool = GetSilverBoxPossibleUnits();
+        IReadOnlyList<string> pool = GetSilverBoxPossibleUnits();
         if (targetBox == BoxType.EpicBox) pool = EpicBoxPossibleUnits;
         else if (targetBox == BoxType.GoldBox)
         {

@@ -59,22 +59,9 @@ public sealed partial class GameManager
     }
 
     /// <summary>Price of the level after <paramref name="currentLevel"/> of a status (<paramref name="isStat"/>) or account upgrade.</summary>
-    public int GetUpgradeCost(int StatIndex, int currentLevel, bool isStat)
-    {
-        int baseCost;
-        float additional;
-        if (isStat) { baseCost = StatList[StatIndex].BaseCost; additional = StatList[StatIndex].AdditionalCost; }
-        else { baseCost = DataStatList[StatIndex].BaseCost; additional = DataStatList[StatIndex].AdditionalCost; }
-        return baseCost + GrowthTerm(additional, currentLevel);
-    }
+    public int GetUpgradeCost(int StatIndex, int currentLevel, bool isStat) => Data.GetUpgradeCost(StatIndex, currentLevel, isStat);
 
-    /// <summary>additional × (L + 1) × L in single precision, in that order, rounded halves to even.</summary>
-    static int GrowthTerm(float additional, int level)
-    {
-        float t = additional * (level + 1);
-        t *= level;
-        return Mathf.RoundToInt(t);
-    }
+    static int GrowthTerm(float additional, int level) => GameData.GrowthTerm(additional, level);
 
     public void StatusUpgrade(int value, StatType upgradeType)
     {

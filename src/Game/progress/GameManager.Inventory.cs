@@ -9,18 +9,7 @@ namespace Menagerie.Game;
 public sealed partial class GameManager
 {
     /// <summary>A unit type: race 0 animals, 1 humans, 2 epic animals (nothing past the list's end); any other race the first animal.</summary>
-    public UnitData? GetUnit(int unitRace, int LocalIndex)
-    {
-        var list = unitRace switch
-        {
-            (int)UnitRace.Animal => AnimalUnitList,
-            (int)UnitRace.Human => HumanUnitList,
-            (int)UnitRace.EpicAnimal => EpicUnitList,
-            _ => null,
-        };
-        if (list == null) return AnimalUnitList.Count > 0 ? AnimalUnitList[0] : null;
-        return LocalIndex >= 0 && LocalIndex < list.Count ? list[LocalIndex] : null;
-    }
+    public UnitData? GetUnit(int unitRace, int LocalIndex) => Data.GetUnit(unitRace, LocalIndex);
 
     /// <summary>Reads a unit id "race_local" into its two numbers.</summary>
     static bool TryReadId(string? id, out int race, out int local)

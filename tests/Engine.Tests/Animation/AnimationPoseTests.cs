@@ -210,4 +210,20 @@ public class AnimationPoseTests
         host.Run(1);
         Assert.Equal(90f, Vec.ToEuler(arm.LocalRotation).Z, 1);
     }
+
+    [Fact]
+    public void A_part_a_playing_clip_holds_still_is_put_back_after_other_code_moves_it()
+    {
+        using var host = new GameHost();
+        var clip = new AnimationClip("Walk", 1f, loop: true)
+            .Move("Body", t => new Vector3(0, MathF.Sin(t * 6f), 0))
+            .Rotate("Body/Arm", _ => new Vector3(30, 0, 0));
+        var (go, _, _) = Anim.Rig(Anim.Single(clip));
+        var arm = go.Transform.Find("Body/Arm")!;
+        host.Run(5);
+        var held = arm.LocalRotation;
+        arm.LocalRotation = Quaternion.Identity;
+        host.Run(1);
+        Assert.True(Quaternion.Dot(held, arm.LocalRotation) > 0.9999f, $"the arm stays at {arm.LocalRotation}");
+    }
 }

@@ -4,27 +4,24 @@ using Menagerie.Game;
 namespace Menagerie.Tests.Audio;
 
 /// <summary>A host with a recorder on its mixer and a sound manager built the way a scene builds it.</summary>
-public abstract class SoundManagerFixture : IDisposable
+public abstract class SoundManagerFixture : GameTestBase
 {
     protected const int Rate = 8000;
-    protected readonly GameHost Host = new();
     protected readonly RecordingAudioOutput Recorder;
 
-    protected SoundManagerFixture()
+    protected SoundManagerFixture() : base("sound")
     {
         SoundManager.instance = null;
         SoundManager.MuteSource = null;
         Recorder = new RecordingAudioOutput(AudioMixer.Current, Rate, 1);
     }
 
-    public void Dispose()
+    protected override void CleanUp()
     {
         foreach (var go in Host.Scenes.AllObjects().Where(g => g.Transform.Parent == null).ToArray()) go.Destroy();
         Recorder.Dispose();
-        Host.Dispose();
         SoundManager.instance = null;
         SoundManager.MuteSource = null;
-        GC.SuppressFinalize(this);
     }
 
     /// <summary>A test tone: a constant level, easy to measure, two seconds long.</summary>

@@ -84,8 +84,7 @@ public class SoundManagerTests : SoundManagerFixture
         var gm = go.AddComponent<GameManager>();
         var humans = new UnitGameData { RaceName = "Human" };
         for (var i = 0; i < 14; i++) humans.TemplateInfoList.Add(new UnitTemplateInfo { WeaponType = i == 12 ? weapon : "" });
-        gm.UnitGameDataList.Add(new UnitGameData { RaceName = "Animal" });
-        gm.UnitGameDataList.Add(humans);
+        gm.UnitGameDataList = [new UnitGameData { RaceName = "Animal" }, humans];
         GameManager.instance = gm;
         try
         {

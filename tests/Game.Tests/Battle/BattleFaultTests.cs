@@ -39,6 +39,16 @@ public class BattleFaultTests : IDisposable
     Vector2 BenchSlotScreen(int i) => EventSystem.ScreenPositionOf(_f.Ui.InvenSlotList[i].GameObject)!.Value;
 
     [Fact]
+    public void The_battle_bar_shows_the_painted_coin_and_gem_of_every_other_screen()
+    {
+        GameArt.RegisterAll();
+        _f.Enter();
+        Assert.Same(SpriteLibrary.Get(Icons.GoldName), GameObject.Find(Main + "CurrencyGrid/Gold/Icon")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(SpriteLibrary.Get(Icons.GemName), GameObject.Find(Main + "CurrencyGrid/Gem/Icon")!.GetComponent<Image>()!.Sprite);
+        Assert.NotNull(SpriteLibrary.Get(Icons.GoldName));
+    }
+
+    [Fact]
     public void A_unit_dropped_anywhere_on_the_bench_goes_to_the_bench()
     {
         _f.Info.InventIndices.Add("0_0"); // a bench slot is shown under the drop point
@@ -129,5 +139,39 @@ public class BattleFaultTests : IDisposable
         ClickAt("CanvasCom/Canvas/StageClearPanel/BackButton");
         _f.Host.Tick(1 / 60f);
         Assert.Equal(GameManager.MainMenuSceneName, _f.Host.Scenes.ActiveSceneName);
+    }
+
+    sealed class BoostClock : Component
+    {
+        protected override void Update() => GameManager.instance?.PlayerAdRewardCtrl();
+    }
+
+    [Fact]
+    public void Nothing_moves_or_counts_down_while_the_game_is_in_the_background()
+    {
+        var boost = _f.Gm.GetPlayerBoostList()[(int)GameManager.BoostType.Hp];
+        boost.IsWatched = true;
+        boost.CurrentTime = 600f;
+        _f.Enter();
+        new GameObject("BoostClock").AddComponent<BoostClock>();
+        _f.Place(_f.Animal(3), 5, 5);
+        _f.Host.Tick(1 / 60f);
+        ClickAt(Main + "BottomPanel/BattleButton");
+        _f.Run(3f); // the fight is under way
+        Assert.True(_f.Stage.BattleStarted);
+
+        var time = Time.time;
+        var left = boost.CurrentTime;
+        var places = _f.Stage.GetAllCharacters().Select(b => b.Transform.Position).ToList();
+        _f.Host.SetPaused(true);
+        _f.Run(5f);
+        Assert.Equal(time, Time.time);
+        Assert.Equal(left, boost.CurrentTime);
+        Assert.Equal(places, _f.Stage.GetAllCharacters().Select(b => b.Transform.Position));
+
+        _f.Host.SetPaused(false);
+        _f.Run(1f);
+        Assert.InRange(left - boost.CurrentTime, 0.9f, 1.1f);
+        Assert.True(Time.time > time);
     }
 }

@@ -7,28 +7,19 @@ namespace Menagerie.Tests.Battle;
 /// A host with the shipped data loaded into a game manager that does not run its start-up routine, and the battle
 /// scenes registered, so the board and the battle are exercised through the real scene.
 /// </summary>
-public sealed class BattleFixture : IDisposable
+public sealed class BattleFixture : GameTestBase
 {
-    public readonly GameHost Host;
     public readonly GameManager Gm;
-    public readonly string DataDir;
 
-    public BattleFixture()
+    public BattleFixture() : base("battle", rethrowHookExceptions: true)
     {
-        Host = new GameHost();
-        Host.RethrowHookExceptions = true;
-        Log.ToConsole = false;
-        Log.Clear();
-        DataDir = Path.Combine(Path.GetTempPath(), "menagerie-battle-" + Guid.NewGuid().ToString("N"));
-        Application.PersistentDataPath = DataDir;
         var go = new GameObject("GameManager");
         go.SetActive(false);
         var gs = go.AddComponent<GameSetting>();
         Gm = go.AddComponent<GameManager>();
         Gm.gs = gs;
         Gm.LoadDesignerData();
-        var tables = Gm.ReadTables();
-        while (tables.MoveNext()) { }
+        ShippedData.BuildTables(Gm);
         Gm.InitSaveLocation();
         Gm.player = Player.NewRecord();
         GameManager.instance = Gm;
@@ -107,13 +98,4 @@ public sealed class BattleFixture : IDisposable
 
     public IEnumerable<(string, int, int, Vector2Int, Vector2Int)> Board()
         => Grid.FieldUnitList.Select(u => (u.returnData!.UnitId, u.returnData.GlobalIndex, u.returnData.LocalIndex, u.returnData.BasePos, u.returnData.UnitSize));
-
-    public void Dispose()
-    {
-        Input.SetPointer(Vector2.Zero, false);
-        Host.Dispose();
-        GameManager.instance = null;
-        Log.ToConsole = true;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
 }

@@ -43,4 +43,34 @@ public class SolverSanityTests
         Assert.Equal("", bad);
         Assert.Equal(0, Physics.NonFiniteRescues - rescues);
     }
+
+    [Fact]
+    public void Units_laid_out_overlapping_each_other_and_a_hedge_are_pushed_apart_not_flung_across_the_field()
+    {
+        // The twelfth epic stage lays its moose and bison out closer than their bodies are wide, and hedges inside
+        // them: once the colliders turn solid at the start they must come apart gently.
+        using var f = new BattleFixture();
+        f.Gm.GetPlayerStagaeData(4).StageNumber = 11;
+        f.Enter(GameManager.GetSceneName(f.Gm.GetStageData(4, 11)), 4);
+        f.Place(f.Animal(9), 10, 4);
+        GameRandom.Seed(5004);
+        f.Host.Tick(1 / 30f);
+        var enemies = f.Stage.EnemiesList.ToArray();
+        var start = enemies.ToDictionary(e => e, e => e.Transform.Position);
+        f.Stage.BattleStart();
+        var fastest = 0f;
+        var farthest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            f.Host.Tick(1 / 30f);
+            foreach (var e in enemies)
+            {
+                fastest = MathF.Max(fastest, e.rigid!.Velocity.Length());
+                farthest = MathF.Max(farthest, Vector3.Distance(e.Transform.Position, start[e]));
+            }
+        }
+        // Walking, the quickest of them covers a few units a second; nothing may be thrown across the field.
+        Assert.True(fastest < 30f, $"an enemy moved at {fastest} units a second");
+        Assert.True(farthest < 8f, $"an enemy went {farthest} units in its first second");
+    }
 }

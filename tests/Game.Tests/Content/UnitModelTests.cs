@@ -12,29 +12,19 @@ public sealed class EventRecorder : Component, IAnimationEventReceiver
 }
 
 /// <summary>The shipped data as the game reads it, the shipped recipes, and their templates registered.</summary>
-public sealed class ModelFixture : IDisposable
+public sealed class ModelFixture : GameTestBase
 {
-    public readonly GameHost Host;
     public readonly GameManager Data;
 
-    public ModelFixture()
+    public ModelFixture() : base("models", rethrowHookExceptions: true)
     {
-        Host = new GameHost { RethrowHookExceptions = true };
-        Log.ToConsole = false;
-        Log.Clear();
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Resources.Root = ShippedResources;
         var report = DataCheck.Analyze();
         Assert.Empty(report.Problems);
         Data = report.Data;
         GameManager.instance = Data;
         UnitModels.Use(RecipeBook.LoadShipped());
         UnitModels.RegisterTemplates();
-    }
-
-    public void Dispose()
-    {
-        if (GameManager.instance == Data) GameManager.instance = null;
-        Host.Dispose();
     }
 }
 

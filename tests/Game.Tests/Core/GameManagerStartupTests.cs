@@ -4,17 +4,10 @@ using Menagerie.Game;
 namespace Menagerie.Tests.Core;
 
 /// <summary>The real start scene in a fresh data folder: the manager wakes, runs its routine and moves on.</summary>
-public sealed class StartupFixture : IDisposable
+public sealed class StartupFixture : GameTestBase
 {
-    public readonly GameHost Host = new(540, 960);
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "menagerie-start-" + Guid.NewGuid().ToString("N"));
-
-    public StartupFixture()
+    public StartupFixture() : base("start", 540, 960)
     {
-        Application.PersistentDataPath = DataDir;
-        PlayerPrefs.Reload();
-        Log.ToConsole = false;
-        Log.Clear();
         GameScenes.RegisterAll(Host.Scenes);
     }
 
@@ -28,14 +21,7 @@ public sealed class StartupFixture : IDisposable
 
     public bool RunToScene(string name, float seconds = 10f) => Host.RunUntil(() => Host.Scenes.ActiveSceneName == name, seconds);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.ToConsole = true;
-        Time.timeScale = 1f;
-        GameManager.DevelopmentModeRequested = false;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    protected override void CleanUp() => GameManager.DevelopmentModeRequested = false;
 }
 
 public class GameManagerStartupTests : IDisposable

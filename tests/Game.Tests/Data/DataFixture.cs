@@ -7,20 +7,17 @@ namespace Menagerie.Tests.Data;
 /// A host with a game manager on an inactive object (so no start-up runs), its settings component, and a resource
 /// folder of its own that tests fill with small files. The shipped resource folder is restored afterwards.
 /// </summary>
-public sealed class DataFixture : IDisposable
+public sealed class DataFixture : GameTestBase
 {
-    public static readonly string ShippedRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static readonly string ShippedRoot = ShippedResources;
 
-    public readonly GameHost Host;
     public readonly GameManager Gm;
     public readonly GameSetting Gs;
     public readonly string Root;
 
-    public DataFixture(bool copyShipped = false)
+    public DataFixture(bool copyShipped = false) : base("data-save")
     {
-        Host = new GameHost();
-        Root = Path.Combine(Path.GetTempPath(), "menagerie-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
+        Root = TempFolder("data");
         if (copyShipped) CopyDirectory(ShippedRoot, Root);
         Resources.Root = Root;
         var go = new GameObject("GameManager");
@@ -28,8 +25,6 @@ public sealed class DataFixture : IDisposable
         Gm = go.AddComponent<GameManager>();
         Gs = go.AddComponent<GameSetting>();
         Gm.gs = Gs;
-        Log.ToConsole = false;
-        Log.Clear();
     }
 
     /// <summary>Writes a resource file (path relative to the resource folder, with extension).</summary>
@@ -65,14 +60,6 @@ public sealed class DataFixture : IDisposable
             Thread.Sleep(1);
         }
         Assert.False(co.IsRunning, "the routine did not finish");
-    }
-
-    public void Dispose()
-    {
-        Resources.Root = ShippedRoot;
-        Log.ToConsole = true;
-        Host.Dispose();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
     static void CopyDirectory(string from, string to)

@@ -93,7 +93,7 @@ public sealed class TableBuildTests : IDisposable
     public void Epic_units_are_listed_by_id_and_their_names_joined_by_slashes()
     {
         Minimal();
-        Gm.UnitGameDataList[2] = Names("Epic", 3);
+        Gm.UnitGameDataList = [Gm.UnitGameDataList[0], Gm.UnitGameDataList[1], Names("Epic", 3)];
         Gm.csvDatas.EpicUnitCSVdata = DataFixture.Table(UnitHead + "A,0,2_0,1,2,2,1,1,1,1,1,1,1,1,1,Dasher\nB,1,2_1,1,2,2,1,1,1,1,1,1,1,1,1,Ground\nC,2,2_2,1,2,2,1,1,1,1,1,1,1,1,1,Ground");
 
         Gm.SetCSVData();
@@ -106,7 +106,7 @@ public sealed class TableBuildTests : IDisposable
     public void A_unit_row_fills_its_record_with_its_model_and_pictures_by_local_index()
     {
         Minimal();
-        Gm.UnitGameDataList[1] = Names("Human", 2);
+        Gm.UnitGameDataList = [Gm.UnitGameDataList[0], Names("Human", 2), Gm.UnitGameDataList[2]];
         Gm.csvDatas.HumanUnitCSVdata = DataFixture.Table(UnitHead + "Hunter,0,1_0,30,1,1,80,9,2.4,1,8,1,1,1.6,0.8,Ranger\nTank,1,1_1,45,2,3,8000,780.5,0,0.8,4,1.1,1.2,2.4,2.2,Ranger");
 
         Gm.SetCSVData();
@@ -193,7 +193,7 @@ public sealed class TableBuildTests : IDisposable
     {
         Gm.csvDatas.MainStageCSVdata = DataFixture.Table(StageHead + "1,0,1,1,1,1,0,0,\n" + row);
 
-        var e = Assert.Throws<InvalidDataException>(() => Gm.StagesSetCsv(Gm.MainStageList, Gm.csvDatas.MainStageCSVdata, GameManager.GridType.MainGrid));
+        var e = Assert.Throws<InvalidDataException>(() => Gm.StagesSetCsv(new List<StageData>(), Gm.csvDatas.MainStageCSVdata, GameManager.GridType.MainGrid));
 
         Assert.Contains("MainGrid stage table, row 2", e.Message);
         Assert.Contains(message, e.Message);

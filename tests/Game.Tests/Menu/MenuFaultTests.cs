@@ -95,4 +95,76 @@ public class MenuFaultTests : IDisposable
         Assert.Equal($"{goal} / {goal}", _f.Ui.questCtrl.QuestProcess.Content);
         Assert.True(_f.Ui.questCtrl.RewardAvaible);
     }
+
+    /// <summary>What a player sees of the menu: every shown text and which objects are shown, by path.</summary>
+    static List<string> Visible()
+    {
+        var canvas = GameObject.Find(UIManager.CanvasPath);
+        if (canvas == null) return new();
+        return canvas.GetComponentsInChildren<Transform>().Where(t => t.GameObject.ActiveInHierarchy)
+            .Select(t => t.GetPath() + "=" + (t.GameObject.GetComponent<Text>() is { } x ? x.Content : ""))
+            .Where(l => !l.Contains("Gold/Text") && !l.Contains("Gem/Text") && !l.Contains("Arrow")).ToList();
+    }
+
+    sealed class FirstMenuFrame : IFrameRenderer
+    {
+        public List<string>? Seen;
+        public void Render(GameHost host)
+        {
+            if (Seen == null && host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName) Seen = Visible();
+        }
+    }
+
+    [Fact]
+    public void The_first_drawn_frame_of_the_menu_is_the_finished_menu()
+    {
+        var watch = new FirstMenuFrame();
+        _f.Host.Renderer = watch;
+        _f.Info.MainStageData.StageNumber = 3;
+        _f.Info.BoxCounts[0] = 2;
+        LoadingSceneManager.LoadScene(GameManager.MainMenuSceneName);
+        Assert.True(_f.Host.RunUntil(() => watch.Seen != null, 20f));
+        _f.Run(1f);
+        Assert.Equal(Visible(), watch.Seen);
+    }
+
+    [Theory]
+    [InlineData(true, "WorldPanel")]
+    [InlineData(false, "RaidPanel")]
+    public void Lets_go_on_an_unlock_pop_up_opens_what_was_unlocked(bool world, string panel)
+    {
+        if (world) _f.Gm.GetPlayerPopUp().World_Canyon = true;
+        else _f.Gm.GetPlayerPopUp().Raid_Wolf = true;
+        _f.Reenter();
+        _f.Click(world ? "UnlockPanel/WorldUnlock/CloseButton" : "UnlockPanel/RaidUnlock/CloseButton");
+        Assert.True(_f.Shown(panel));
+        Assert.False(_f.Shown("UnlockPanel"));
+    }
+
+    [Fact]
+    public void Names_icons_and_descriptions_say_what_each_thing_is()
+    {
+        // The shop calls the silver chest by the name the chest screens use.
+        var silver = _f.Gm.BoxList[0].BoxName;
+        Assert.Contains(silver, ShopBoxCtrl.NormalHelp);
+        Assert.DoesNotContain("Wood", ShopBoxCtrl.NormalHelp);
+        // The collection ("Book") has its own icon, not the goals' trophy.
+        Assert.NotSame(_f.Get<Image>("MainPanel/AchieveButton/Icon").Sprite, _f.Get<Image>("MainPanel/LeftButtonGrid/DictionaryButton/Icon").Sprite);
+        Assert.NotNull(_f.Get<Image>("MainPanel/LeftButtonGrid/DictionaryButton/Icon").Sprite);
+        // Every upgrade says what a level of it does.
+        _f.Click("MainPanel/LeftButtonGrid/UpgradeButton");
+        foreach (var slot in _f.Ui.StatSlotList.Cast<UpgradeSlotBase>().Concat(_f.Ui.DataStatSlotList))
+            Assert.False(string.IsNullOrWhiteSpace(slot.Description?.Content), $"{slot.title.Content} has no description");
+        Assert.Contains("10%", _f.Ui.StatSlotList[0].Description!.Content);
+    }
+
+    [Fact]
+    public void The_loading_screen_is_heard_coming_and_going()
+    {
+        _f.TakeMenuSounds();
+        LoadingSceneManager.LoadScene(GameManager.MainMenuSceneName);
+        Assert.True(_f.Host.RunUntil(() => _f.Host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 20f));
+        var heard = _f.TakeMenuSounds();
+        Assert.Equal(new[] { "ui/contents_woosh", "ui/contents_unlock" }, heard.Take(2));
+    }
 }

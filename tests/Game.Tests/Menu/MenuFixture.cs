@@ -7,26 +7,25 @@ namespace Menagerie.Tests.Menu;
 /// The real game from its start scene to the menu in a fresh data folder, so the menu is exercised with the shipped
 /// tables, the real scene and the real sound manager.
 /// </summary>
-public sealed class MenuFixture : IDisposable
+public sealed class MenuFixture : GameTestBase
 {
-    public readonly GameHost Host = new(540, 960);
     public readonly RecordingAudioOutput Sounds;
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "menagerie-menu-" + Guid.NewGuid().ToString("N"));
 
-    public MenuFixture()
+    /// <param name="tutorial">Keep the tutorial a new player starts with; otherwise it is switched off and the menu made again.</param>
+    public MenuFixture(bool tutorial = false) : base("menu", 540, 960, rethrowHookExceptions: true)
     {
         try
         {
-            Host.RethrowHookExceptions = true;
-            Application.PersistentDataPath = DataDir;
-            PlayerPrefs.Reload();
-            Log.ToConsole = false;
-            Log.Clear();
             Sounds = new RecordingAudioOutput(AudioMixer.Current, 8000, 1);
             GameScenes.RegisterAll(Host.Scenes);
             Host.Scenes.LoadScene(GameManager.StartSceneName);
             Assert.True(Host.RunUntil(() => Host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 20f), "the game never reached the menu");
             Host.Tick(1 / 60f);
+            if (!tutorial && Info.PlayerTutorial)
+            {
+                Info.PlayerTutorial = false;
+                Reenter();
+            }
         }
         catch
         {
@@ -84,14 +83,5 @@ public sealed class MenuFixture : IDisposable
 
     public void Run(float seconds) => Host.Run((int)MathF.Ceiling(seconds * 60f));
 
-    public void Dispose()
-    {
-        Input.SetPointer(Vector2.Zero, false);
-        Sounds?.Dispose();
-        Host.Dispose();
-        GameManager.instance = null;
-        Log.ToConsole = true;
-        Time.timeScale = 1f;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    protected override void CleanUp() => Sounds?.Dispose();
 }

@@ -115,7 +115,7 @@ public sealed class ChestTests : IDisposable
     [Fact]
     public void A_chest_whose_pool_is_empty_is_kept_and_the_fault_reported()
     {
-        _f.Gm.EpicBoxPossibleUnits.Clear();
+        _f.Gm.EpicBoxPossibleUnits = [];
         _f.Info.BoxCounts[2] = 1;
 
         Assert.Null(_f.Gm.BoxOpen(BoxType.EpicBox, null));

@@ -22,45 +22,38 @@ public static class ProgressData
     {
         var gm = f.Gm;
         var gs = f.Gs;
-        for (var k = 0; k < Animals; k++) gm.AnimalUnitList.Add(Unit(0, k, "Animal" + k));
-        for (var k = 0; k < 3; k++) gm.HumanUnitList.Add(Unit(1, k, "Human" + k));
-        for (var k = 0; k < Epics; k++) gm.EpicUnitList.Add(Unit(2, k, "Epic" + k));
-        gm.EpicBoxPossibleUnits.AddRange(gm.EpicUnitList.Select(u => u.Unit_ID));
-        gm.BuildingList.Add(new BuildData { BuildIndex = 0 });
-        gm.BuildingList.Add(new BuildData { BuildIndex = 1 });
+        gm.AnimalUnitList = Enumerable.Range(0, Animals).Select(k => Unit(0, k, "Animal" + k)).ToList();
+        gm.HumanUnitList = Enumerable.Range(0, 3).Select(k => Unit(1, k, "Human" + k)).ToList();
+        gm.EpicUnitList = Enumerable.Range(0, Epics).Select(k => Unit(2, k, "Epic" + k)).ToList();
+        gm.EpicBoxPossibleUnits = gm.EpicUnitList.Select(u => u.Unit_ID).ToList();
+        gm.BuildingList = [new BuildData { BuildIndex = 0 }, new BuildData { BuildIndex = 1 }];
 
-        for (var k = 0; k < 7; k++) gm.StatList.Add(new StatData { StatType = k, BaseCost = 100, AdditionalCost = 2.5f, ClearMainStageIndex = k });
-        for (var k = 0; k < 7; k++)
-            gm.DataStatList.Add(new DataStatData { dataStatType = k, BaseCost = 10, AdditionalCost = 1f, ClearMainStageIndex = k, isVisible = k is 0 or 1 or 6 });
+        gm.StatList = Enumerable.Range(0, 7).Select(k => new StatData { StatType = k, BaseCost = 100, AdditionalCost = 2.5f, ClearMainStageIndex = k }).ToList();
+        gm.DataStatList = Enumerable.Range(0, 7)
+            .Select(k => new DataStatData { dataStatType = k, BaseCost = 10, AdditionalCost = 1f, ClearMainStageIndex = k, isVisible = k is 0 or 1 or 6 }).ToList();
 
-        for (var k = 0; k < 22; k++)
-            gm.achieveList.Add(new AchieveData { index = k, achieveType = k, TargetCounts = new List<int> { 10, 50 }, reward = 5, ProcessAmount = 10 });
+        gm.achieveList = Enumerable.Range(0, 22)
+            .Select(k => new AchieveData { index = k, achieveType = k, TargetCounts = new List<int> { 10, 50 }, reward = 5, ProcessAmount = 10 }).ToList();
 
         var slotUnits = new[] { 3, 4, 6, 7, 9, 10 };
-        for (var w = 0; w < 3; w++)
+        gm.worldList = Enumerable.Range(0, 3).Select(w => new WorldData
         {
-            gm.worldList.Add(new WorldData
-            {
-                Index = w,
-                Unlock = 4 + 5 * w,
-                spawnSlot0 = new WorldSpawnData { TargetUnit = gm.AnimalUnitList[slotUnits[2 * w]], MaxCount = 3, TargetSpawnTime = 3600, UnlockStageIndex = 0, SpawnDataIndex = 2 * w },
-                spawnSlot1 = new WorldSpawnData { TargetUnit = gm.AnimalUnitList[slotUnits[2 * w + 1]], MaxCount = 3, TargetSpawnTime = 3600, UnlockStageIndex = 4, SpawnDataIndex = 2 * w + 1 },
-            });
-        }
-        for (var r = 0; r < 4; r++) gm.raidList.Add(new RaidStageData { Index = r, RaidUnlockIndex = 19 + 10 * r });
+            Index = w,
+            Unlock = 4 + 5 * w,
+            spawnSlot0 = new WorldSpawnData { TargetUnit = gm.AnimalUnitList[slotUnits[2 * w]], MaxCount = 3, TargetSpawnTime = 3600, UnlockStageIndex = 0, SpawnDataIndex = 2 * w },
+            spawnSlot1 = new WorldSpawnData { TargetUnit = gm.AnimalUnitList[slotUnits[2 * w + 1]], MaxCount = 3, TargetSpawnTime = 3600, UnlockStageIndex = 4, SpawnDataIndex = 2 * w + 1 },
+        }).ToList();
+        gm.raidList = Enumerable.Range(0, 4).Select(r => new RaidStageData { Index = r, RaidUnlockIndex = 19 + 10 * r }).ToList();
 
-        gm.BoxList.Add(new BoxData { boxType = 0 });
-        gm.BoxList.Add(new BoxData { boxType = 1, EpicPer = 20 });
-        gm.BoxList.Add(new BoxData { boxType = 2 });
+        gm.BoxList = [new BoxData { boxType = 0 }, new BoxData { boxType = 1, EpicPer = 20 }, new BoxData { boxType = 2 }];
 
         gm.spawnGoldData = new UnitSpawnGoldData { BaseCost = 50, AdditionalCost = 0.375f };
 
-        for (var q = 0; q < 14; q++)
-            gm.QuestList.Add(new QuestData
-            {
-                QuestIndex = q, TargetCount = 3, IncrementAmount = 2, Reward = 100,
-                questSort = (int)QuestData.QuestSort.OnEntry, processType = (int)GameManager.QuestProceeType.Victory,
-            });
+        gm.QuestList = Enumerable.Range(0, 14).Select(q => new QuestData
+        {
+            QuestIndex = q, TargetCount = 3, IncrementAmount = 2, Reward = 100,
+            questSort = (int)QuestData.QuestSort.OnEntry, processType = (int)GameManager.QuestProceeType.Victory,
+        }).ToList();
 
         gs.MaxInventory = 5;
         gs.MaxStatusLv = 50;

@@ -5,32 +5,25 @@ namespace Menagerie.Tests.Progress;
 
 /// <summary>
 /// A host with a game manager that has not woken up (its object is inactive), so the rules run on their own:
-/// no start-up routine, no scene loads. The data folder is a fresh temporary folder and the clock is fixed.
+/// no start-up routine, no scene loads. The clock is fixed.
 /// </summary>
-public sealed class ProgressFixture : IDisposable
+public sealed class ProgressFixture : GameTestBase
 {
     public const long Now = 1_700_000_000;
 
-    public readonly GameHost Host;
     public readonly GameManager Gm;
     public readonly GameSetting Gs;
-    public readonly string DataDir;
     long _now = Now;
 
-    public ProgressFixture()
+    public ProgressFixture() : base("progress")
     {
-        Host = new GameHost();
         Time.Clock = () => DateTimeOffset.FromUnixTimeSeconds(_now);
-        DataDir = Path.Combine(Path.GetTempPath(), "menagerie-progress-" + Guid.NewGuid().ToString("N"));
-        Application.PersistentDataPath = DataDir;
         var go = new GameObject("GameManager");
         go.SetActive(false);
         Gm = go.AddComponent<GameManager>();
         Gs = go.AddComponent<GameSetting>();
         Gm.gs = Gs;
         Gm.InitSaveLocation();
-        Log.ToConsole = false;
-        Log.Clear();
     }
 
     public long Clock
@@ -60,11 +53,9 @@ public sealed class ProgressFixture : IDisposable
 
     public Player ReadSaveFile() => PlayerJson.Read(File.ReadAllText(SavePath));
 
-    public void Dispose()
+    protected override void CleanUp()
     {
         AtomicFile.BeforeRename = null;
-        Log.ToConsole = true;
-        Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        AtomicFile.StepReached = null;
     }
 }

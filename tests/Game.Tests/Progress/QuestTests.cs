@@ -134,7 +134,7 @@ public sealed class QuestTests : IDisposable
     [Fact]
     public void No_quest_shows_zero_and_counts_nothing()
     {
-        _f.Gm.QuestList.Clear();
+        _f.Gm.QuestList = [];
         Assert.Null(_f.Gm.GetCurrentQuest());
         Assert.Equal((0, 0, 0), (_f.Gm.GetQuestProcess(null), _f.Gm.GetQuestGoal(null), _f.Gm.GetBeforeGoal(null)));
         _f.Gm.AddQuestProcess(QuestProceeType.Victory, new FakePanels());

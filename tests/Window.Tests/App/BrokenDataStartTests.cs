@@ -47,7 +47,7 @@ public sealed class BrokenDataStartTests : IDisposable
         { "4.DesignerData/ServiceSettings.json", "\"RewardedSeconds\": 15", "\"RewardedSeconds\": -1", "4.DesignerData/ServiceSettings.json:" },
         { "Content/UnitModels.json", "\"SingleAttack\"", "\"Die\"", "Content/UnitModels.json:" },
         { "Content/UnitModels.json", Truncate, "", "Content/UnitModels.json:" },
-        { "Content/UnitModels.json", Delete, "", "Content/UnitModels.json:1:1: the model file is missing" },
+        { "Content/UnitModels.json", Delete, "", "Content/UnitModels.json:1:1: the file is missing" },
         { "Sound/AudioSetting.json", "\"MusicVolume\": 0.45,", "\"MusicVolume\": 0.45", "Sound/AudioSetting.json:" },
         { "Sound/AudioSetting.json", "\"music/battle\"", "\"music/batle\"", "Sound/AudioSetting.json:" },
     };
