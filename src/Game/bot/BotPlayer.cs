@@ -69,6 +69,16 @@ public sealed class BotPlayer : IDisposable
         if (!RunUntil(() => _host.Scenes.ActiveSceneName == MainMenuSceneName, 60f))
             throw new InvalidOperationException("the game never reached the menu from a new save");
         Tick();
+        // The bot plays the game, not the guided tour: it skips the tutorial as a returning player would (and so
+        // goes without the tutorial's closing reward).
+        if (Info.PlayerTutorial)
+        {
+            Ui.TutorialSkip();
+            if (!RunUntil(() => GameObject.FindObjectOfType<UIManager>() != null && !Info.PlayerTutorial, 10f))
+                throw new InvalidOperationException("the tutorial could not be skipped");
+            Tick();
+            Tick();
+        }
     }
 
     public GameManager Gm => GameManager.instance ?? throw new InvalidOperationException("no game manager");
