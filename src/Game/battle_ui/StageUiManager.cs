@@ -71,6 +71,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     public Image? fadePanel;
     public GameObject? TutorialPanel;
     public int t_4Check;
+    /// <summary>Frames the fight once the battle view takes over (on the same object).</summary>
+    public BattleCamera? battleCamera;
 
     /// <summary>True from the first press of the battle button: further presses are ignored.</summary>
     public bool BattleRequested { get; private set; }
@@ -83,10 +85,12 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         gm = GameManager.instance;
         stage = GetComponent<StageManager>();
         grid = GetComponent<GridManager>();
+        battleCamera = GetComponent<BattleCamera>();
         FindControls();
         foreach (var p in PanelList) p.SetActive(false);
         Panel(PanelType.MainPanel)?.SetActive(true);
         MainTouchZone?.TouchZoneCameraStart(grid);
+        if (MainTouchZone != null) MainTouchZone.battleCamera = battleCamera;
         BindButtons();
     }
 
@@ -463,28 +467,6 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         CameraLock?.SetActive(false);
     }
 
-    /// <summary>Moves the battle point onto the front of the fight about to start (within the battle pan limits).</summary>
-    void FrameBattle(Camera cam, Transform point)
-    {
-        if (stage == null) return;
-        var players = BodiesOf(stage.PlayersList);
-        var enemies = BodiesOf(stage.EnemiesList);
-        var (minz, maxz, minx, maxx) = TouchZone.RangeOf(CameraType.Battle)!.Value;
-        BattleFraming.Frame(point, cam, players, enemies, minx, maxx, minz, maxz);
-    }
-
-    /// <summary>Each unit's box; one without a collider counts as a small box at its feet.</summary>
-    static List<Bounds> BodiesOf(List<Body> units)
-    {
-        var boxes = new List<Bounds>(units.Count);
-        foreach (var b in units)
-            if (b != null)
-                boxes.Add(b.GetComponent<Collider>() is { } c && c.Bounds.Size != Vector3.Zero
-                    ? c.Bounds
-                    : new Bounds(b.Transform.Position + new Vector3(0, 0.5f, 0), Vector3.One));
-        return boxes;
-    }
-
     static void PutCamera(Camera cam, Transform point)
     {
         cam.Transform.SetPositionAndRotation(point.Position, point.Rotation);
@@ -522,8 +504,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         var cam = Camera.main;
         if (cam != null)
         {
-            FrameBattle(cam, target);
-            PutCamera(cam, target);
+            if (battleCamera != null) battleCamera.Begin(cam, target);
+            else PutCamera(cam, target);
         }
         MoveTouchZoneToBattle();
         MainTouchZone?.TouchZoneSetRange(CameraType.Battle);

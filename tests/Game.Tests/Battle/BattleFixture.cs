@@ -13,9 +13,12 @@ public sealed class BattleFixture : IDisposable
     public readonly GameManager Gm;
     public readonly string DataDir;
 
-    public BattleFixture()
+    public BattleFixture() : this(1080, 1920) { }
+
+    /// <summary>A fixture whose screen has the given size in pixels (the portrait phone screen by default).</summary>
+    public BattleFixture(int screenWidth, int screenHeight)
     {
-        Host = new GameHost();
+        Host = new GameHost(screenWidth, screenHeight);
         Host.RethrowHookExceptions = true;
         Log.ToConsole = false;
         Log.Clear();
