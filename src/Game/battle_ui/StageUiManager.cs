@@ -73,6 +73,17 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     public int t_4Check;
     /// <summary>Frames the fight once the battle view takes over (on the same object).</summary>
     public BattleCamera? battleCamera;
+    public Button? SpeedButton;
+    public Text? SpeedText;
+
+    /// <summary>The battle speeds the speed button cycles through, and the preference that remembers the choice.</summary>
+    public static readonly int[] BattleSpeeds = [1, 2, 4];
+    public const string BattleSpeedPref = "BattleSpeed";
+
+    /// <summary>How many times normal speed the fight runs (more fixed steps per frame, never a longer step).</summary>
+    public int BattleSpeed { get; private set; } = 1;
+
+    bool _fighting;
 
     /// <summary>True from the first press of the battle button: further presses are ignored.</summary>
     public bool BattleRequested { get; private set; }
@@ -147,6 +158,11 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         CurrentGoldPanel = Obj(main, "CurrentGoldPanel");
         CurrentGoldText = Get<Text>(CurrentGoldPanel?.Transform, "Text");
         PauseButton = Get<Button>(_battlePanel, "PauseButton");
+        SpeedButton = Get<Button>(_battlePanel, "SpeedButton");
+        SpeedText = Get<Text>(SpeedButton?.Transform, "Text");
+        var saved = PlayerPrefs.GetInt(BattleSpeedPref, 1);
+        BattleSpeed = Array.IndexOf(BattleSpeeds, saved) >= 0 ? saved : 1;
+        ShowSpeed();
         PausePanel = Obj(_battlePanel, "PausePanel");
         PlayButton = Get<Button>(PausePanel?.Transform, "PlayButton");
         HomeButton = Get<Button>(PausePanel?.Transform, "HomeButton");
@@ -188,6 +204,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         UnitGenerateButton?.OnClick.AddListener(() => grid?.UnitSpawnButton_New());
         InventoryCloseButton?.OnClick.AddListener(InventoryClose);
         PauseButton?.OnClick.AddListener(Pause);
+        SpeedButton?.OnClick.AddListener(SpeedButtonPress);
         PlayButton?.OnClick.AddListener(Play);
         HomeButton?.OnClick.AddListener(BacktoMain);
         BackButton?.OnClick.AddListener(BacktoMain);
@@ -251,7 +268,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         return n > 0 ? prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : prefix;
     }
 
-    protected override void Update() => TextUpdate();
+    protected override void Update()
+    {
+        TextUpdate();
+        // Escape pauses the fight, and resumes it from the pause panel.
+        if (_fighting && Input.GetKeyDown(Key.Escape))
+        {
+            if (PausePanel != null && PausePanel.ActiveSelf) Play();
+            else if (PauseButton != null && PauseButton.Interactable && PauseButton.GameObject.ActiveInHierarchy) Pause();
+        }
+    }
 
     void TextUpdate()
     {
@@ -329,9 +355,31 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     float TargetTimeScale => gm?.TagetTimeScale ?? 1f;
 
+    /// <summary>The time scale of the fight at the chosen speed.</summary>
+    public float BattleTimeScale => TargetTimeScale * BattleSpeed;
+
+    /// <summary>The speed button: ×1, ×2, ×4 and round again, remembered for the next battles.</summary>
+    public void SpeedButtonPress()
+    {
+        var i = Array.IndexOf(BattleSpeeds, BattleSpeed);
+        BattleSpeed = BattleSpeeds[(i + 1) % BattleSpeeds.Length];
+        PlayerPrefs.SetInt(BattleSpeedPref, BattleSpeed);
+        PlayerPrefs.Save();
+        ShowSpeed();
+        SubButtonSound();
+        if (_fighting && (PausePanel == null || !PausePanel.ActiveSelf)) Time.timeScale = BattleTimeScale;
+    }
+
+    void ShowSpeed()
+    {
+        if (SpeedText != null) SpeedText.Content = "\u00D7" + BattleSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>At the result: normal speed, no pause panel, the pause button shown but not usable.</summary>
     public void PausePanelDefaultState()
     {
+        _fighting = false;
+        if (SpeedButton != null) SpeedButton.Interactable = false;
         Time.timeScale = TargetTimeScale;
         PausePanel?.SetActive(false);
         PauseButton?.GameObject.SetActive(true);
@@ -348,7 +396,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     public void Play()
     {
-        Time.timeScale = TargetTimeScale;
+        Time.timeScale = _fighting ? BattleTimeScale : TargetTimeScale;
         SubButtonSound();
         PausePanel?.SetActive(false);
         PauseButton?.GameObject.SetActive(true);
@@ -356,6 +404,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     public void BacktoMain()
     {
+        _fighting = false;
         Time.timeScale = TargetTimeScale;
         SubButtonSound();
         GameHost.Require().Scenes.LoadScene(GameManager.MainMenuSceneName);
@@ -511,6 +560,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         MainTouchZone?.TouchZoneSetRange(CameraType.Battle);
         if (MainTouchZone != null && cam != null) MainTouchZone.maxY = cam.Transform.Position.Y;
         stage?.BattleStart();
+        _fighting = stage?.Result == null;
+        if (_fighting) Time.timeScale = BattleTimeScale;
         CurrentGoldPanel?.SetActive(true);
         t = 0f;
         while (t < duration)
