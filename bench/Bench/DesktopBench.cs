@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Diagnostics;
 using Menagerie.Engine;
+using Menagerie.Game;
 using Menagerie.Engine.Desktop;
 
 namespace Menagerie.Bench;

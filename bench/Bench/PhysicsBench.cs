@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Menagerie.Engine;
+using Menagerie.Game;
 
 namespace Menagerie.Bench;
 

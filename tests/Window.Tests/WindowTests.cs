@@ -21,7 +21,7 @@ public sealed class TestScene
     public static TestScene Build()
     {
         var s = new TestScene();
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var camGo = new GameObject("Main Camera") { Tag = TagManager.MainCamera };
         s.Camera = camGo.AddComponent<Camera>();
         s.Camera.BackgroundColor = Sky;
         camGo.Transform.Position = new Vector3(0, 3, -6);

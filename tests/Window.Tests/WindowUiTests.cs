@@ -33,7 +33,7 @@ public sealed class WindowUiTests
         WindowRun.RequireDisplay();
         var dir = WindowRun.TempDir("ui");
         using var host = WindowRun.NewHost(dir);
-        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var camGo = new GameObject("Main Camera") { Tag = TagManager.MainCamera };
         var cam = camGo.AddComponent<Camera>();
         cam.BackgroundColor = Sky;
         camGo.Transform.Position = new Vector3(0, 1, -5);

@@ -1,4 +1,5 @@
 using Menagerie.Engine;
+using Menagerie.Game;
 
 namespace Menagerie.App.Demos;
 
@@ -29,6 +30,7 @@ public static class PhysicsDemo
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 1.1f;
 
+        GameLayerSetup.Register();   // this scene uses the game's layers but none of its code
         var ground = new GameObject("Ground") { Tag = Tags.GROUND, Layer = Layers.GROUND };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(40f, 1f, 40f);

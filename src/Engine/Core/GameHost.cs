@@ -59,7 +59,6 @@ public sealed class GameHost : IDisposable
         Time.Reset();
         Input.Reset();
         Screen.Reset(screenWidth, screenHeight);
-        Tags.ResetLayers();
         // Objects of an earlier host (tests make many) must not be seen as cameras, lights or things to draw.
         Camera.ResetLive();
         Light.ResetLive();

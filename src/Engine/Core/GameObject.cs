@@ -9,7 +9,7 @@ public sealed partial class GameObject : EngineObject
     readonly List<Component> _components = new();
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
-    string _tag = Tags.Untagged;
+    string _tag = TagManager.Untagged;
     int _layer;
 
     public string Name { get; set; }
@@ -51,7 +51,7 @@ public sealed partial class GameObject : EngineObject
         get => _tag;
         set
         {
-            if (!Tags.IsDefined(value)) throw new ArgumentException($"Unknown tag '{value}' on '{Name}'.");
+            if (!TagManager.IsDefined(value)) throw new ArgumentException($"Unknown tag '{value}' on '{Name}'.");
             _tag = value;
         }
     }

@@ -9,7 +9,7 @@ public static class Physics
     public const int AllLayers = ~0;
 
     /// <summary>Every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+    public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycast);
 
     public static Vector3 Gravity
     {
@@ -28,8 +28,38 @@ public static class Physics
         set => PhysicsSystem.Get().QueriesHitTriggers = value;
     }
 
-    /// <summary>Makes colliders on two layers pass through each other (and stop reporting each other), or collide again.</summary>
+    /// <summary>Makes colliders on two layers pass through each other (and stop reporting each other), or collide again,
+    /// in the running host's physics. A game's fixed rules go in <see cref="SetDefaultLayerCollision"/> instead.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => PhysicsSystem.Get().SetIgnore(layer1, layer2, ignore);
+
+    static readonly uint[] DefaultIgnores = new uint[32];
+
+    /// <summary>
+    /// The collision matrix every new host's physics starts from (the project-wide setting): a game states which of
+    /// its layers never meet once at start-up, instead of as a side effect of the first object that needs it.
+    /// </summary>
+    public static void SetDefaultLayerCollision(int layer1, int layer2, bool ignore)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0 to 31.");
+        lock (DefaultIgnores)
+        {
+            if (ignore)
+            {
+                DefaultIgnores[layer1] |= 1u << layer2;
+                DefaultIgnores[layer2] |= 1u << layer1;
+            }
+            else
+            {
+                DefaultIgnores[layer1] &= ~(1u << layer2);
+                DefaultIgnores[layer2] &= ~(1u << layer1);
+            }
+        }
+    }
+
+    internal static void CopyDefaultLayerCollision(uint[] into)
+    {
+        lock (DefaultIgnores) Array.Copy(DefaultIgnores, into, 32);
+    }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
     {

@@ -22,6 +22,7 @@ internal sealed class PhysicsSystem
     PhysicsSystem(GameHost host)
     {
         Host = host;
+        Physics.CopyDefaultLayerCollision(_ignoreMask);
         host.PhysicsStep += Step;
         host.Scenes.SceneLoaded += _ => CollectWorlds();
         host.Events.WorldRaycaster ??= new PhysicsPointerRaycaster();

@@ -25,7 +25,7 @@ public sealed class Camera : Component
             foreach (var c in Live)
             {
                 if (c.IsDestroyed) continue;
-                if (c.CompareTag(Tags.MainCamera)) return c;
+                if (c.CompareTag(TagManager.MainCamera)) return c;
                 first ??= c;
             }
             return first;

@@ -56,27 +56,6 @@ public sealed partial class Body : Component
         AttackTypeId = ParameterId("AttackType");
         DashingId = ParameterId("Dashing");
         FindParts();
-        CombatLayers();
-    }
-
-    /// <summary>
-    /// Corpses and debris lie on the ground but no longer block the living, so a pile of the fallen never walls a
-    /// battle in; standing units do not touch the ground at all.
-    /// </summary>
-    static void CombatLayers()
-    {
-        if (Physics.GetIgnoreLayerCollision(Layers.DEATH, Layers.PLAYER)) return;
-        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.FLY, Layers.CHARGING, Layers.DEATH })
-            Physics.IgnoreLayerCollision(Layers.DEATH, l);
-        // Standing units are held at ground height with their tilt locked; a ground contact could only push them
-        // along the axes they may not move, which the solver cannot do. Only thrown and fallen bodies meet the ground.
-        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.CHARGING })
-            Physics.IgnoreLayerCollision(Layers.GROUND, l);
-        // A thrown unit lying on the ground under a standing one is pressed between two things that cannot give way
-        // (the ground, and a body whose height is locked); the solver then flings it off at millions of units a
-        // second. Thrown units fly through the standing and meet only the ground and each other.
-        foreach (var l in new[] { Layers.PLAYER, Layers.ENEMY, Layers.CHARGING })
-            Physics.IgnoreLayerCollision(Layers.FLY, l);
     }
 
     partial void FindParts();
@@ -128,7 +107,7 @@ public sealed partial class Body : Component
         var own = team == UnitTeam.Enemy ? Tags.ENEMY : Tags.PLAYER;
         TagLayerCtrl(own);
         targetCtrl.TargetName = team == UnitTeam.Enemy ? Tags.PLAYER : Tags.ENEMY;
-        targetCtrl.TargetLayer = 1 << (Layers.NameToLayer(targetCtrl.TargetName) & 31);
+        targetCtrl.TargetLayer = 1 << (LayerMask.NameToLayer(targetCtrl.TargetName) & 31);
         Transform.Rotation = Vec.Euler(0, team == UnitTeam.Enemy ? 180f : 0f, 0);
     }
 
@@ -136,7 +115,7 @@ public sealed partial class Body : Component
     public void TagLayerCtrl(string name)
     {
         GameObject.Tag = name;
-        var layer = Layers.NameToLayer(name);
+        var layer = LayerMask.NameToLayer(name);
         if (layer >= 0) GameObject.Layer = layer;
     }
 

@@ -255,8 +255,24 @@ public class FrameLoopTests : IDisposable
         Assert.Throws<ArgumentException>(() => go.Tag = "Player"); // the game's tags are upper-case
         go.Tag = Tags.PLAYER;
         Assert.True(go.CompareTag("PLAYER"));
-        Assert.Equal((1 << Layers.PLAYER) | (1 << Layers.ENEMY), Layers.GetMask("PLAYER", "ENEMY"));
-        Assert.Equal(Layers.SLOT, Layers.NameToLayer("SLOT"));
+        Assert.Equal((1 << Layers.PLAYER) | (1 << Layers.ENEMY), LayerMask.GetMask("PLAYER", "ENEMY"));
+        Assert.Equal(Layers.SLOT, LayerMask.NameToLayer("SLOT"));
+    }
+
+    [Fact]
+    public void LayerNamesCannotBeTakenTwiceAndTheDefaultMatrixReachesEveryNewHost()
+    {
+        Assert.Throws<InvalidOperationException>(() => LayerMask.Register(Layers.SLOT, "GRASS"));   // layer 10 is SLOT
+        Assert.Throws<InvalidOperationException>(() => LayerMask.Register(20, "SLOT"));             // SLOT is layer 10
+        LayerMask.Register(Layers.SLOT, "SLOT");                                                    // again: harmless
+
+        // This host's physics is made on its first use, from the default matrix of that moment.
+        Physics.SetDefaultLayerCollision(Layers.SKILL, Layers.FLY, true);
+        try { Assert.True(Physics.GetIgnoreLayerCollision(Layers.FLY, Layers.SKILL)); }
+        finally { Physics.SetDefaultLayerCollision(Layers.SKILL, Layers.FLY, false); }
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.FLY, Layers.SKILL));   // the running host keeps what it got
+        Physics.IgnoreLayerCollision(Layers.FLY, Layers.SKILL, false);
+        Assert.False(Physics.GetIgnoreLayerCollision(Layers.FLY, Layers.SKILL));
     }
 
     [Fact]

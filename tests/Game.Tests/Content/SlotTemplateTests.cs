@@ -65,13 +65,13 @@ public class SlotTemplateTests : IDisposable
         _f.Enter();
         var slot = _f.Grid.Grid[5, 5];
         _f.Host.Tick(1 / 60f);
-        var mask = Layers.GetMask("SLOT");
+        var mask = LayerMask.GetMask("SLOT");
         var c = slot.Transform.Position;
         var half = new Vector3(0.3f, 1f, 0.3f);
         var hits = Physics.OverlapBox(c with { Y = 0f }, half, null, mask);
         Assert.Equal([slot.GameObject], hits.Select(h => h.GameObject));
         Assert.All(hits, h => Assert.True(h.IsTrigger));
         // The same box on another layer finds nothing of the board.
-        Assert.DoesNotContain(Physics.OverlapBox(c with { Y = 0f }, half, null, Layers.GetMask("GROUND")), h => h.GetComponent<Slot>() != null);
+        Assert.DoesNotContain(Physics.OverlapBox(c with { Y = 0f }, half, null, LayerMask.GetMask("GROUND")), h => h.GetComponent<Slot>() != null);
     }
 }

@@ -161,7 +161,7 @@ public class DashUnitAi : UnitAi
         {
             State = UnitState.State.None;
             charger.ChargingTime = 0f;
-            var layer = Layers.NameToLayer(b.GameObject.Tag);
+            var layer = LayerMask.NameToLayer(b.GameObject.Tag);
             if (layer >= 0) b.GameObject.Layer = layer;
         }
     }

@@ -235,7 +235,7 @@ public sealed class ExplosionObjectCtrl : Component
 
     public void Blast()
     {
-        var layer = Layers.NameToLayer(TargetName);
+        var layer = LayerMask.NameToLayer(TargetName);
         if (layer < 0) return;
         // A charging opponent is on its own layer but still carries its side's tag, and a blast hurts by tag.
         var mask = (1 << layer) | (1 << Layers.CHARGING);

@@ -39,7 +39,7 @@ public sealed class LowRangedSkillCtrl : Component
     readonly Collider[] _found = new Collider[128];
     readonly HashSet<Body> _struck = new();
 
-    static readonly int UnitLayers = Layers.Mask(Layers.PLAYER, Layers.ENEMY, Layers.CHARGING);
+    static readonly int UnitLayers = LayerMask.Mask(Layers.PLAYER, Layers.ENEMY, Layers.CHARGING);
 
     public void DefaultSet(GameObject anchor, Body caster, AttackCtrl attackCtrl)
     {
@@ -169,7 +169,7 @@ public sealed class ImpulseAttack : Component
     {
         if (body == null || body.stat.Hp <= 0f) return;
         var name = body.targetCtrl.TargetName;
-        var layer = Layers.NameToLayer(name);
+        var layer = LayerMask.NameToLayer(name);
         if (layer < 0) return;
         var mask = (1 << layer) | (1 << Layers.CHARGING);
         var n = Physics.OverlapBoxNonAlloc(Transform.Position, Size * 0.5f, _found, Transform.Rotation, mask, QueryTriggerInteraction.Collide);
