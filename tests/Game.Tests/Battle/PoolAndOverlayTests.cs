@@ -201,12 +201,20 @@ public class PoolAndOverlayTests : IDisposable
         var feed = GameObject.FindObjectOfType<KillFeed>()!;
         for (var i = 0; i < 6; i++) feed.ShowKillFeed("line " + i, KillFeedTextCtrl.KillFeedType.PlayerFaint);
         Assert.Equal(5, feed.messageList.Count);
-        var texts = feed.messageList.Select(l => l.GetComponent<Text>()!).ToList();
+        var texts = feed.messageList.Select(l => l.GetComponentInChildren<Text>()!).ToList();
         Assert.Equal("line 1", texts[0].Content);
         Assert.Equal(KillFeedTextCtrl.EnemyDieColor, texts[4].Color);
         var ys = feed.messageList.Select(l => l.RectTransform.AnchoredPosition.Y).ToList();
         Assert.Equal(new[] { 200f, 150f, 100f, 50f, 0f }, ys);
-        _f.Run(feed.messageStayTime + feed.FadeTime + 0.2f);
+        // Halfway through the fade the text and the strip behind it are both half as opaque: the line fades out
+        // whole instead of leaving a dark strip behind.
+        var backs = feed.messageList.Select(l => l.GetComponent<Image>()!).ToList();
+        var strip = backs[4].Color.A;
+        Assert.True(strip > 0.1f, "the line has a strip behind its text");
+        _f.Run(feed.messageStayTime + feed.FadeTime / 2f);
+        Assert.InRange(texts[4].Color.A, 0.35f, 0.65f);
+        Assert.InRange(backs[4].Color.A / strip, 0.35f, 0.65f);
+        _f.Run(feed.FadeTime / 2f + 0.2f);
         Assert.Empty(feed.messageList);
     }
 
