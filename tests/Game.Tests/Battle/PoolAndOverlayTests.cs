@@ -256,3 +256,60 @@ public class PoolAndOverlayTests : IDisposable
         Assert.Equal(inBench, cam.Position);
     }
 }
+
+/// <summary>What a unit's bar shows above it: its level on the board, and never from inside the unit.</summary>
+public sealed class UnitBarTests : IDisposable
+{
+    readonly BattleFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Board_animals_show_their_level_above_them_until_the_battle_view_takes_over()
+    {
+        _f.Enter();
+        var mouse = _f.Place(_f.Animal(0), 3, 3).GetComponent<Body>()!;
+        var wolf = _f.Place(_f.Animal(4), 6, 3).GetComponent<Body>()!;
+        _f.Run(0.1f);
+        foreach (var (unit, label) in new[] { (mouse, "Lv 1"), (wolf, "Lv 5") })
+        {
+            var bar = unit.hpBarCtrl!;
+            Assert.True(bar.levelBadge!.ActiveInHierarchy, $"{unit.GameObject.Name} shows no level on the board");
+            Assert.Equal(label, bar.levelText!.Content);
+        }
+        // enemies carry no badge
+        Assert.All(_f.Stage.EnemiesList, e => Assert.False(e.hpBarCtrl!.levelBadge!.ActiveSelf));
+        _f.Ui.BattleStartButton();
+        _f.Run(0.8f);
+        Assert.False(mouse.hpBarCtrl!.levelBadge!.ActiveSelf, "the badge stays over the fight");
+    }
+
+    [Fact]
+    public void Every_units_health_bar_floats_above_its_box()
+    {
+        _f.Enter();
+        var seen = 0;
+        void Check(Body u)
+        {
+            _f.Host.Tick(1 / 60f);
+            var bar = u.hpBarCtrl!;
+            var top = u.GetComponent<Collider>()!.Bounds.Max.Y;
+            Assert.True(bar.Transform.Position.Y > top, $"{u.GameObject.Name}: bar at {bar.Transform.Position.Y}, top of the unit at {top}");
+            seen++;
+        }
+        // every animal level on the board, one at a time
+        foreach (var animal in _f.Gm.AnimalUnitList)
+        {
+            var d = _f.Place(animal, 0, 0);
+            Check(d.GetComponent<Body>()!);
+            _f.Grid.UnitDeleat(d);
+        }
+        // every human and epic animal as a stage lays its enemies out
+        foreach (var other in _f.Gm.HumanUnitList.Concat(_f.Gm.EpicUnitList))
+            if (_f.Stage.UnitInstantiate_Stage(other, new Vector2Int(2, 2), Body.UnitTeam.Enemy) is { } e)
+            {
+                Check(e);
+                _f.Stage.BatchBodyCtrl(e, true);
+            }
+        Assert.True(seen >= _f.Gm.AnimalUnitList.Count + 5, $"only {seen} units checked");
+    }
+}

@@ -135,6 +135,13 @@ public static class BattleSceneBuilder
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
             fill.RectTransform.Stretch(2, 2, 2, 2);
+            var badge = UiKit.Panel(HpBarCtrl.LevelBadgeName, bg.Transform, new Color(0.08f, 0.1f, 0.14f, 0.78f), 16f);
+            badge.RaycastTarget = false;
+            badge.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 40), new Vector2(0.5f, 0.5f));
+            var level = UiKit.Label("Text", badge.Transform, "", 30, Palette.Gold);
+            level.Bold = true;
+            level.RaycastTarget = false;
+            level.RectTransform.Stretch();
             bg.GameObject.AddComponent<HpBarCtrl>();
         }
         var shadows = WorldCanvas("ShadowCanvas", canvasCom, Vec.Euler(90f, 0f, 0f));
