@@ -13,7 +13,7 @@ public sealed class BattleCamera : Component
     /// <summary>No unit on screen may look shorter than this, in pixels of a 960 px tall view.</summary>
     public const float ReadablePixels = 24f;
     /// <summary>What the framing aims for: the margin keeps the easing camera above <see cref="ReadablePixels"/>.</summary>
-    public float AimPixels = 27f;
+    public float AimPixels = 25.5f;
     /// <summary>Seconds of game time the camera takes to settle on a new framing.</summary>
     public float SmoothSeconds = 0.45f;
     /// <summary>Zooming out to catch units that leave the view is quicker; zooming back in is calmer.</summary>
@@ -113,8 +113,39 @@ public sealed class BattleCamera : Component
             _focus = Vec.SmoothDamp(_focus, _targetFocus, ref _focusVel, SmoothSeconds, dt);
             var zoomTime = _targetDistance > _distance ? ZoomOutSeconds : ZoomInSeconds;
             _distance = Mathf.SmoothDamp(_distance, _targetDistance, ref _distanceVel, zoomTime, dt);
+            Guard();
         }
         Apply();
+    }
+
+    /// <summary>Below this (px of a 960 px view) the camera, on its way to a framing, eases in at once.</summary>
+    public float GuardPixels = 25f;
+
+    /// <summary>
+    /// The framing is chosen a few times a second and eased into; between, units move. Each frame the view as it
+    /// stands is checked: a unit on screen that grew too small pulls the camera in, a share of units gone off screen
+    /// (with room to spare on size) lets it out, a little at a time, so the two promises hold between framings too.
+    /// </summary>
+    void Guard()
+    {
+        if (_stage == null) return;
+        Collect(_stage.PlayersList, _players, _playerReach, 0f);
+        Collect(_stage.EnemiesList, _enemies, _enemyReach, 0f);
+        _ordered.Clear();
+        _ordered.AddRange(_players);
+        _ordered.AddRange(_enemies);
+        if (_ordered.Count == 0) return;
+        var lens = Lens;
+        var (shown, least) = BattleFraming.Measure(lens, Eye(_focus, _distance), _ordered);
+        if (shown == 0) return;
+        var px = least * 960f / MathF.Max(1f, lens.Height);
+        if (px < GuardPixels)
+        {
+            _distance = MathF.Max(MinDistance, _distance * MathF.Max(0.96f, px / GuardPixels));
+            _distanceVel = MathF.Min(_distanceVel, 0f);
+        }
+        else if (shown < 0.95f * _ordered.Count && px > GuardPixels * 1.1f)
+            _distance = MathF.Min(MaxDistance, _distance * 1.03f);
     }
 
     void Apply()

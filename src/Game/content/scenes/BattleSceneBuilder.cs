@@ -137,7 +137,7 @@ public static class BattleSceneBuilder
             fill.RectTransform.Stretch(2, 2, 2, 2);
             var badge = UiKit.Panel(HpBarCtrl.LevelBadgeName, bg.Transform, new Color(0.08f, 0.1f, 0.14f, 0.78f), 16f);
             badge.RaycastTarget = false;
-            badge.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 40), new Vector2(0.5f, 0.5f));
+            badge.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 40), new Vector2(0.5f, 0.5f));
             var level = UiKit.Label("Text", badge.Transform, "", 30, Palette.Gold);
             level.Bold = true;
             level.RaycastTarget = false;
