@@ -109,3 +109,110 @@ public class BattleCameraTests(ITestOutputHelper output)
         }
     }
 }
+
+/// <summary>The player's hand on the battle camera: drag, wheel and keys, then back to following; and no jumps.</summary>
+public sealed class BattleCameraControlTests : IDisposable
+{
+    readonly BattleFixture _f = new(540, 960);
+    public void Dispose() => _f.Dispose();
+
+    BattleCamera Enter()
+    {
+        _f.Gm.GetPlayerStagaeData(0).StageNumber = 10;
+        _f.Enter(GameManager.GetSceneName(_f.Gm.GetStageData(0, 10)), 0);
+        foreach (var (level, row, col) in new[] { (5, 2, 1), (4, 2, 5), (3, 6, 3), (2, 8, 7) }) _f.Place(_f.Animal(level), row, col);
+        _f.Ui.BattleStartButton();
+        Assert.True(_f.Host.RunUntil(() => _f.Ui.battleCamera!.Following, 3f));
+        _f.Run(0.5f);
+        return _f.Ui.battleCamera!;
+    }
+
+    /// <summary>The ground point under a screen point, seen from the camera as it stands.</summary>
+    static Vector3 GroundUnder(Vector2 screen)
+    {
+        var cam = Camera.main!;
+        var ray = cam.ScreenPointToRay(screen);
+        return ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+    }
+
+    [Fact]
+    public void A_drag_pans_with_the_ground_under_the_pointer_and_following_comes_back_after_a_few_quiet_seconds()
+    {
+        var bc = Enter();
+        var from = new Vector2(270, 500);
+        var grabbed = GroundUnder(from);
+        var to = new Vector2(150, 300);
+        _f.DragScreen(from, to, 12);
+        Assert.True(bc.PlayerHasControl);
+        // the point grabbed is still under the pointer (within a fraction of a unit)
+        var under = GroundUnder(to);
+        Assert.True(Vector3.Distance(new Vector3(under.X, 0, under.Z), new Vector3(grabbed.X, 0, grabbed.Z)) < 0.3f, $"grabbed {grabbed}, now under the pointer {under}");
+        var held = bc.Focus;
+        _f.Run(bc.TakeOverSeconds - 1f);
+        Assert.True(Vector3.Distance(held, bc.Focus) < 0.01f, "the camera moved while the player held it");
+        _f.Run(2.5f);
+        Assert.False(bc.PlayerHasControl);
+        Assert.True(Vector3.Distance(bc.Focus, bc.TargetFocus) < Vector3.Distance(held, bc.TargetFocus), "the camera is not going back to the fight");
+    }
+
+    [Theory]
+    [InlineData("wheel in", -1)]
+    [InlineData("wheel out", 1)]
+    [InlineData("plus", -1)]
+    [InlineData("minus", 1)]
+    public void The_wheel_and_the_plus_and_minus_keys_zoom_within_the_limits(string how, int sign)
+    {
+        var bc = Enter();
+        var before = bc.Distance;
+        for (var i = 0; i < 200; i++)
+        {
+            switch (how)
+            {
+                case "wheel in": Input.AddScroll(1f); break;
+                case "wheel out": Input.AddScroll(-1f); break;
+                case "plus": Input.SetKey(Key.Equal, true); break;
+                case "minus": Input.SetKey(Key.Minus, true); break;
+            }
+            _f.Host.Tick(1 / 60f);
+        }
+        Input.SetKey(Key.Equal, false);
+        Input.SetKey(Key.Minus, false);
+        _f.Run(0.3f);
+        Assert.True(bc.PlayerHasControl);
+        Assert.Equal(sign < 0 ? bc.MinDistance : bc.MaxDistance, bc.Distance, 1);
+        Assert.True(sign < 0 ? bc.Distance < before : bc.Distance > before);
+    }
+
+    [Fact]
+    public void Following_a_whole_battle_the_camera_never_jumps()
+    {
+        var bc = Enter();
+        var cam = Camera.main!.Transform;
+        var last = cam.Position;
+        var lastStep = Vector3.Zero;
+        var worst = 0f;
+        var worstTurn = 0f;
+        var deaths = 0;
+        var count = _f.Stage.PlayersCount + _f.Stage.EnemysCount;
+        _f.Host.RunUntil(() =>
+        {
+            var p = cam.Position;
+            // how far the camera moved in one frame, as a share of how far it stands from what it looks at
+            var step = p - last;
+            worst = MathF.Max(worst, step.Length() / bc.Distance);
+            // and how suddenly that motion changed: a cut or a shake changes it at once, easing changes it a little a frame
+            worstTurn = MathF.Max(worstTurn, (step - lastStep).Length() / bc.Distance);
+            last = p;
+            lastStep = step;
+            var now = _f.Stage.PlayersCount + _f.Stage.EnemysCount;
+            if (now < count) { deaths += count - now; count = now; }
+            return _f.Stage.Result != null;
+        }, 120f);
+        Assert.True(deaths > 2, "no unit died: the battle did not test a death");
+        Console.WriteLine($"largest move {worst:P2}, largest change of motion {worstTurn:P2} of the distance in a frame");
+        // At 60 frames a second a few per cent of the viewing distance a frame is a brisk glide; a cut to the
+        // framing moves the camera most of its distance at once.
+        Assert.True(worst < 0.08f, $"the camera moved {worst:P1} of its distance in one frame");
+        Assert.True(worstTurn < 0.06f, $"the camera's motion changed by {worstTurn:P1} of its distance in one frame");
+    }
+}
