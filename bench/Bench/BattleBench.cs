@@ -12,8 +12,10 @@ public static partial class BenchRegistry
 
 /// <summary>
 /// Two chosen armies fought out headless in the real battle scene (the Forest stage with its layout cleared): the
-/// same mix on each side of melee units, dashers and shooters, front to back. Measures a 60 v 60 and a 150 v 150
-/// battle by default. `battle [--sizes 60,150] [--seconds 300] [--seed 1]`.
+/// same mix on each side of melee units, dashers and shooters, front to back. Each battle is followed in the same run
+/// by its floor, a bare Jitter2 world with the same bodies dying at the same steps (<see cref="BareBattleWorld"/>),
+/// and the ratio of the two is printed; over all sizes, the growth exponent of the cost with army size.
+/// `battle [--sizes 30,60,100,150] [--seconds 300] [--seed 1]`.
 /// </summary>
 static class BattleBench
 {
@@ -34,7 +36,7 @@ static class BattleBench
 
     public static int Run(string[] args)
     {
-        var sizes = new[] { 60, 150 };
+        var sizes = new[] { 30, 60, 100, 150 };
         var seconds = 300f;
         var seed = 1;
         for (var i = 0; i + 1 < args.Length; i += 2)
@@ -48,11 +50,28 @@ static class BattleBench
 
         // A short battle first so the numbers below are not the JIT's.
         Fight(20, 20f, seed, print: false);
-        foreach (var n in sizes) Fight(n, seconds, seed, print: true);
+        var costs = new List<(int n, double game, double bare)>();
+        foreach (var n in sizes) costs.Add(Fight(n, seconds, seed, print: true));
+        if (costs.Count >= 2)
+        {
+            Console.WriteLine($"growth with army size ({string.Join(", ", costs.Select(c => c.n))} a side): wall ms per simulated s "
+                + $"game {string.Join(" / ", costs.Select(c => c.game.ToString("0")))}, bare {string.Join(" / ", costs.Select(c => c.bare.ToString("0")))}; "
+                + $"exponent game {Exponent(costs.Select(c => (c.n, c.game))):0.00}, bare {Exponent(costs.Select(c => (c.n, c.bare))):0.00} (1 = linear)");
+        }
         return 0;
     }
 
-    static void Fight(int perSide, float maxSeconds, int seed, bool print)
+    /// <summary>The slope of log cost over log size, least squares.</summary>
+    static double Exponent(IEnumerable<(int n, double cost)> points)
+    {
+        var p = points.Select(x => (x: Math.Log(x.n), y: Math.Log(x.cost))).ToList();
+        var mx = p.Average(q => q.x);
+        var my = p.Average(q => q.y);
+        return p.Sum(q => (q.x - mx) * (q.y - my)) / p.Sum(q => (q.x - mx) * (q.x - mx));
+    }
+
+    /// <summary>Fights one battle, then its bare-world floor; returns the wall milliseconds per simulated second of both.</summary>
+    static (int n, double game, double bare) Fight(int perSide, float maxSeconds, int seed, bool print)
     {
         var dir = Path.Combine(Path.GetTempPath(), "menagerie-bench-battle-" + Environment.ProcessId);
         Application.PersistentDataPath = dir;
@@ -81,6 +100,11 @@ static class BattleBench
         GameRandom.Seed(seed);
         host.Tick(1 / 60f);
         stage.BattleStart();
+        var fighters = stage.PlayersList.Concat(stage.EnemiesList).ToList();
+        var described = fighters.Select(b => Describe(b, -1)).ToList();
+        var diedAt = new int[fighters.Count];
+        Array.Fill(diedAt, -1);
+        var steps = 0;
         var physicsStart = new GameObject("PhysicsStart").AddComponent<StepMark>();
 
         var fixedTimes = new List<double>();
@@ -90,6 +114,7 @@ static class BattleBench
             var end = Stopwatch.GetTimestamp();
             fixedTimes.Add(Ms(first.At, end));
             physicsTimes.Add(Ms(physicsStart.At, end));
+            steps++;
         };
         // How the cost moves as the fight goes on: per five simulated seconds, the median step, the living and the fallen.
         var windows = new List<string>();
@@ -113,6 +138,8 @@ static class BattleBench
             frameTimes.Add(Ms(t0, Stopwatch.GetTimestamp()));
             frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             if (emptied == null && (stage.PlayersCount <= 0 || stage.EnemysCount <= 0)) emptied = Time.time - start;
+            for (var i = 0; i < fighters.Count; i++)
+                if (diedAt[i] < 0 && fighters[i].state.DieBool) diedAt[i] = steps;
             if (f % 30 == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
             if ((f + 1) % 300 == 0)
             {
@@ -127,7 +154,15 @@ static class BattleBench
         peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         var process = Process.GetCurrentProcess();
         process.Refresh();
-        if (!print) { try { Directory.Delete(dir, true); } catch (IOException) { } return; }
+
+        // The floor, in the same run: the same bodies, dying at the same steps.
+        var bare = new BareBattleWorld(described.Select((u, i) => u with { DeathStep = diedAt[i] }).ToList());
+        var bareWall = Stopwatch.StartNew();
+        var bareTimes = bare.Run(steps);
+        bareWall.Stop();
+        var gameCost = wall.Elapsed.TotalMilliseconds / simulated;
+        var bareCost = bareWall.Elapsed.TotalMilliseconds / (steps * Time.fixedDeltaTime);
+        if (!print) { try { Directory.Delete(dir, true); } catch (IOException) { } return (perSide, gameCost, bareCost); }
 
         var result = stage.Result switch
         {
@@ -144,11 +179,30 @@ static class BattleBench
         Console.WriteLine($"  allocations mean {frameBytes.Average():0} B/frame  median {Pct(frameBytes.Select(b => (double)b).ToList(), 0.5):0} B/frame  p99 {Pct(frameBytes.Select(b => (double)b).ToList(), 0.99):0} B/frame; gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2} collections");
         Console.WriteLine($"  memory      peak managed {peakManaged / 1048576.0:0.0} MB, process working set {process.WorkingSet64 / 1048576.0:0.0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0.0} MB)");
         Console.WriteLine($"  physics median per 5 s (time, step, living/fallen): {string.Join(" | ", windows)}");
+        Console.WriteLine($"  bare world  step median {Pct(bareTimes, 0.5):0.000} ms  p99 {Pct(bareTimes, 0.99):0.000} ms  ({steps} steps; the same bodies dying at the same steps, plain Jitter2)");
+        Console.WriteLine($"  floor       game {gameCost:0.0} ms, bare world {bareCost:0.0} ms per simulated s: the game's whole frame is {gameCost / bareCost:0.00}× the bare world"
+            + $" (bare speed {1000.0 / bareCost:0.0} simulated s per wall s)");
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (perSide, gameCost, bareCost);
+    }
+
+    /// <summary>A fighter as the bare world needs it: where it starts, its side, speed and collider, and when it died.</summary>
+    static BareBattleWorld.Unit Describe(Body b, int diedAt)
+    {
+        var t = b.Transform;
+        var s = t.LossyScale;
+        return b.co switch
+        {
+            CapsuleCollider c => new(t.Position, t.EulerAngles.Y, b.unitTeam == Body.UnitTeam.Player, b.stat.DefaultSpeed,
+                c.Radius * MathF.Max(s.X, s.Z), c.Height * s.Y, Vector3.Zero, c.Center * s, true, diedAt),
+            BoxCollider c => new(t.Position, t.EulerAngles.Y, b.unitTeam == Body.UnitTeam.Player, b.stat.DefaultSpeed,
+                0f, 0f, c.Size * s, c.Center * s, false, diedAt),
+            _ => new(t.Position, t.EulerAngles.Y, b.unitTeam == Body.UnitTeam.Player, b.stat.DefaultSpeed, 0.5f, 2f, Vector3.Zero, new Vector3(0f, 1f, 0f), true, diedAt),
+        };
     }
 
     /// <summary>The army of a side: rows of melee at the front, then dashers, then shooters, centred on the field.</summary>
-    static IEnumerable<(string id, Vector3 pos)> Army(int count, Body.UnitTeam team)
+    internal static IEnumerable<(string id, Vector3 pos)> Army(int count, Body.UnitTeam team)
     {
         var columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count * 1.5f)));
         var rows = (count + columns - 1) / columns;
@@ -168,7 +222,7 @@ static class BattleBench
         }
     }
 
-    static GameManager Manager(GameHost host)
+    internal static GameManager Manager(GameHost host)
     {
         var go = new GameObject("GameManager");
         go.SetActive(false);
@@ -189,7 +243,7 @@ static class BattleBench
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
-    static double Pct(List<double> v, double p)
+    internal static double Pct(List<double> v, double p)
     {
         var s = v.OrderBy(x => x).ToList();
         return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(s.Count * p))];

@@ -30,6 +30,9 @@ public static partial class BenchRegistry
     static partial void RegisterModels();
     static partial void RegisterArt();
     static partial void RegisterMenu();
+    static partial void RegisterWindowBattle();
+    static partial void RegisterSave();
+    static partial void RegisterDataCheck();
 
     public static void RegisterAll()
     {
@@ -41,5 +44,8 @@ public static partial class BenchRegistry
         RegisterModels();
         RegisterArt();
         RegisterMenu();
+        RegisterWindowBattle();
+        RegisterSave();
+        RegisterDataCheck();
     }
 }

@@ -22,22 +22,37 @@ public sealed class AppOptions
     public bool ConsentForm;
     public bool Help;
 
-    public const string Usage = """
-        usage: Menagerie [options]
-          --data-dir DIR       save and preferences folder (default: $XDG_DATA_HOME or ~/.local/share, then Menagerie)
-          --size WxH           window (or headless view) size in pixels, e.g. 540x960
-          --seed N             seed of the game's random numbers (same seed, same battle)
-          --headless           no window, no audio device, fixed frame time, as fast as possible
-          --frames N           quit after N frames
-          --screenshot FILE    write the last frame to FILE (PNG) before quitting
-          --script FILE        play an input script (wait, click, drag, key, screenshot, expect-scene, expect-text, quit)
-          --scene NAME         start in the named scene instead of the start scene (e.g. Gallery, PhysicsDemo)
-          --check-data         check the shipped data files, print a summary or every problem, and exit
-          --export-sounds DIR  write every sound and music clip of the game to DIR as 16-bit WAV files, and exit
-          --dev                development mode for this run (online tables, development keys)
-          --consent-form       ask the advertising consent form as in a consent region (until it is answered)
-          --help               this text
-        """;
+    public static string Usage { get; } = BuildUsage();
+
+    static string BuildUsage()
+    {
+        var s = new System.Text.StringBuilder("""
+            usage: Menagerie [options]
+              --data-dir DIR       keep save, preferences, log and caches in DIR (default: the desktop's own folders)
+              --size WxH           window (or headless view) size in pixels, e.g. 540x960
+              --seed N             seed of the game's random numbers (same seed, same battle)
+              --headless           no window, no audio device, fixed frame time, as fast as possible
+              --frames N           quit after N frames
+              --screenshot FILE    write the last frame to FILE (PNG) before quitting
+              --script FILE        play an input script (commands below)
+              --scene NAME         start in the named scene instead of the start scene (e.g. Gallery, PhysicsDemo)
+              --check-data         check the shipped data files, print a summary or every problem, and exit
+              --export-sounds DIR  write every sound and music clip of the game to DIR as 16-bit WAV files, and exit
+              --dev                development mode for this run (online tables, development keys)
+              --consent-form       ask the advertising consent form as in a consent region (until it is answered)
+              --help               this text
+
+            exit status: 0 done, 1 a script expectation or the data check failed, 2 bad command line
+            (unknown option, bad value, unusable file), 3 no window can be opened (no display), 4 the data
+            folder cannot be used or the progress could not be saved at the end
+
+            script commands (one a line, '#' starts a comment; TARGET is an object path, a name, NAME#N or x,y):
+
+            """);
+        foreach (var (verb, args, meaning) in Engine.InputScript.Commands)
+            s.Append("  ").Append($"{verb} {args}".PadRight(36)).Append(meaning).Append('\n');
+        return s.ToString();
+    }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {

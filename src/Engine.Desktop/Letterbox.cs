@@ -38,4 +38,12 @@ public static class Letterbox
         var y = (box.Y + box.Height - window.Y) * sy;
         return new Vector2(x, y);
     }
+
+    /// <summary>A game-view point (lower-left origin) as a window point (top-left origin), the inverse of <see cref="WindowToView"/>.</summary>
+    public static Vector2 ViewToWindow(Vector2 view, Box box, int viewWidth, int viewHeight)
+    {
+        var sx = viewWidth > 0 ? (float)box.Width / viewWidth : 1f;
+        var sy = viewHeight > 0 ? (float)box.Height / viewHeight : 1f;
+        return new Vector2(box.X + view.X * sx, box.Y + box.Height - view.Y * sy);
+    }
 }

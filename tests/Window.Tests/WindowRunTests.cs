@@ -101,6 +101,39 @@ public sealed class WindowRunTests
     }
 
     [Fact]
+    public void The_players_full_screen_choice_is_applied_and_comes_back_next_time()
+    {
+        WindowRun.RequireDisplay();
+        var dir = WindowRun.TempDir("fullscreen");
+        using var host = WindowRun.NewHost(dir);
+        TestScene.Build();
+        bool? seen = null;
+        var frame = 0;
+        // A settings switch asks for full screen: the window goes borderless over the monitor, and that is remembered.
+        DesktopRunner.Run(host, new DesktopOptions
+        {
+            MaxFrames = 5,
+            BeforeFrame = () => { if (++frame == 2) Screen.RequestFullScreen(true); if (frame == 5) seen = Screen.FullScreen; },
+        });
+        Assert.True(seen, "the window should be in full screen after the request");
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt(DesktopRunner.PrefFullScreen));
+
+        // The next start opens in full screen again; asking for a window brings the window back and is remembered too.
+        frame = 0;
+        bool? atStart = null;
+        DesktopRunner.Run(host, new DesktopOptions
+        {
+            MaxFrames = 5,
+            BeforeFrame = () => { if (++frame == 2) { atStart = Screen.FullScreen; Screen.RequestFullScreen(false); } if (frame == 5) seen = Screen.FullScreen; },
+        });
+        Assert.True(atStart, "the remembered full screen should come back");
+        Assert.False(seen, "the window should be back after asking for it");
+        PlayerPrefs.Reload();
+        Assert.Equal(0, PlayerPrefs.GetInt(DesktopRunner.PrefFullScreen));
+    }
+
+    [Fact]
     public void A_landscape_window_letterboxes_the_portrait_view()
     {
         WindowRun.RequireDisplay();

@@ -65,9 +65,15 @@ public static class WindowRun
             Assert.Fail("Window tests need a display. " + reason + " For example: xvfb-run -a dotnet test tests/Window.Tests --filter Category=Window");
     }
 
+    static readonly string TempRoot = Path.Combine(Path.GetTempPath(), "menagerie-window-tests-" + Environment.ProcessId);
+    static int _cleanupHooked;
+
+    /// <summary>A fresh folder under this run's temporary root; the whole root is removed when the test process ends.</summary>
     public static string TempDir(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "menagerie-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        if (Interlocked.Exchange(ref _cleanupHooked, 1) == 0)
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(TempRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
+        var dir = Path.Combine(TempRoot, name + "-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         return dir;
     }

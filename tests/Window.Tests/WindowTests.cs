@@ -86,7 +86,6 @@ public sealed class WindowTests
         using var host = WindowRun.NewHost(dir);
         var scene = TestScene.Build();
         var pic = WindowRun.Run(host, dir, supersample: supersample);
-        File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(Path.GetTempPath(), $"menagerie-window-scene-{supersample}x.png"), true);
 
         Assert.Equal((540, 960), (pic.Width, pic.Height));
         Assert.True(pic.DistinctColours() > 40, $"The picture looks blank: {pic.DistinctColours()} colours.");
@@ -125,5 +124,29 @@ public sealed class WindowTests
         var s = pic.AtView(sphere);
         Assert.True(c.r > c.b + 40, $"Expected the red cube at {cube}, found {c}.");
         Assert.True(s.b > s.r + 40, $"Expected the blue sphere at {sphere}, found {s}.");
+    }
+
+    [Fact]
+    public void Text_is_drawn_with_the_font_that_ships_with_the_game()
+    {
+        WindowRun.RequireDisplay();
+        var folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        foreach (var file in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+            Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} should ship in {folder}");
+
+        var dir = WindowRun.TempDir("font");
+        using var host = WindowRun.NewHost(dir);
+        TestScene.Build();
+        (string? regular, string? bold) used = default;
+        var trueType = false;
+        WindowRun.Run(host, dir, frames: 2, beforeFrame: () =>
+        {
+            var r = (Menagerie.Engine.Desktop.Rendering.RaylibRenderer)host.Renderer!;
+            used = r.FontFiles;
+            trueType = r.HasTrueTypeFont;
+        });
+        // Not a font of the machine's: the one beside the game, so the game looks the same everywhere.
+        Assert.True(trueType, "text fell back to the built-in pixel font");
+        Assert.Equal((Path.Combine(folder, "DejaVuSans.ttf"), Path.Combine(folder, "DejaVuSans-Bold.ttf")), used);
     }
 }

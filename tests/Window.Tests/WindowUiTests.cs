@@ -74,8 +74,25 @@ public sealed class WindowUiTests
         worldGo.Transform.LocalScale = new Vector3(0.01f);
         var hp = Box(worldGo.Transform, "Fill", new(0.5f, 0.5f), Vector2.Zero, new(100, 20), Orange);
 
+        // A card scaled down to nothing (popping in) shows no text, rather than its words wrapped a letter a line.
+        var card = GameObject.CreateUi("Card", root);
+        card.RectTransform.Place(new(0.75f, 0.25f), Vector2.Zero, new(200, 60), new(0.5f, 0.5f));
+        card.Transform.LocalScale = Vector3.Zero;
+        var name = GameObject.CreateUi("Name", card.Transform);
+        name.RectTransform.Stretch();
+        var label = name.AddComponent<Text>();
+        label.Content = "Field Mouse";
+        label.FontSize = 40;
+        label.Color = Color.White;
+
         var pic = WindowRun.Run(host, dir, supersample: supersample);
-        File.Copy(Path.Combine(dir, "shot.png"), Path.Combine(Path.GetTempPath(), "menagerie-window-ui.png"), true);
+
+        var cardAt = canvas.CanvasToScreen(card.RectTransform.WorldCenter);
+        var lit = 0;
+        for (var dy = -300; dy <= 300; dy += 2)
+            for (var dx = -12; dx <= 12; dx += 2)
+                if (Picture.Near(pic.AtView(cardAt + new Vector2(dx, dy)), Color.White, 70)) lit++;
+        Assert.True(lit == 0, $"A card scaled to nothing drew {lit} text pixels.");
 
         Assert.True(Picture.Near(pic.AtView(At(canvas, viewport, 0.8f, 0.5f)), Red), "The masked child should show inside the mask.");
         var outside = At(canvas, content, 0.9f, 0.5f);

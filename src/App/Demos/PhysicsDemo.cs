@@ -138,7 +138,7 @@ public sealed class DemoUnit : Component
         unit._trail = trail;
         unit._home = feet;
         unit._away = new Vector3(feet.X, 0f, player ? 6f : -8f);
-        unit._rng = new System.Random(name.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        unit._rng = new System.Random(GameRandom.StableHash(name) & 0xFFFF);
         return unit;
     }
 

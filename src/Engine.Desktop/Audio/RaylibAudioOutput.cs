@@ -51,7 +51,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         Stop();
         if (OperatingSystem.IsLinux()) PinAudioBackends();
-        Raylib.InitAudioDevice();
+        NativeOutput.RouteRaylibLog();
+        NativeOutput.Capture(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             if (!_toldSilent) { _toldSilent = true; Log.Info("No audio device: the game runs silent."); }

@@ -3,23 +3,18 @@ using Raylib_cs;
 namespace Menagerie.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The game's type: DejaVu Sans (regular and bold) loaded once at a large size with mipmaps, so text stays crisp
-/// from small labels to big titles. Without the font file the built-in raylib font is used and one line says so.
+/// The game's type: DejaVu Sans (regular and bold), shipped in the "Fonts" folder beside the game, loaded once at a
+/// large size with mipmaps, so text stays crisp from small labels to big titles and looks the same on every machine.
+/// If the shipped file is missing or unreadable (a broken install) the built-in raylib font is used and the log names the file.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     public const int LoadSize = 72;
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    static readonly string[] RegularPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-        "/usr/local/share/fonts/DejaVuSans.ttf",
-        "/Library/Fonts/DejaVuSans.ttf",
-        @"C:\Windows\Fonts\DejaVuSans.ttf",
-    ];
+    /// <summary>Where the shipped fonts are: the "Fonts" folder beside the game's binaries.</summary>
+    public static string FolderPath => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
     public readonly struct Face
     {
@@ -51,6 +46,10 @@ internal sealed unsafe class FontSet : IDisposable
     public Face Regular { get; }
     public Face Bold { get; }
     public bool IsTrueType { get; }
+
+    /// <summary>The files the two faces came from (null for the built-in font).</summary>
+    public string? RegularPath { get; }
+    public string? BoldPath { get; }
     readonly bool _ownsRegular, _ownsBold;
 
     /// <summary>ASCII, Latin-1 and the symbols the game's texts use.</summary>
@@ -67,29 +66,32 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public FontSet()
+    public FontSet() : this(FolderPath) { }
+
+    public FontSet(string folder)
     {
-        var path = RegularPaths.FirstOrDefault(File.Exists);
         var codepoints = Codepoints();
-        if (path != null)
+        var path = Path.Combine(folder, RegularFile);
+        var regular = File.Exists(path) ? Load(path, codepoints) : null;
+        if (regular == null)
         {
-            var regular = Load(path, codepoints);
-            if (regular != null)
-            {
-                _ownsRegular = true;
-                IsTrueType = true;
-                Regular = new Face(regular.Value);
-                var boldPath = Path.Combine(Path.GetDirectoryName(path)!, "DejaVuSans-Bold.ttf");
-                var bold = File.Exists(boldPath) ? Load(boldPath, codepoints) : null;
-                if (bold != null) { _ownsBold = true; Bold = new Face(bold.Value); }
-                else Bold = Regular;
-                return;
-            }
+            Log.Error($"The game's font {path} is missing or unreadable; texts use the built-in pixel font. Reinstall the game to get it back.");
+            Regular = new Face(Raylib.GetFontDefault());
+            Bold = Regular;
+            return;
         }
-        Log.Info("DejaVu Sans not found (install fonts-dejavu-core); using the built-in font.");
-        var fallback = Raylib.GetFontDefault();
-        Regular = new Face(fallback);
-        Bold = Regular;
+        _ownsRegular = true;
+        IsTrueType = true;
+        RegularPath = path;
+        Regular = new Face(regular.Value);
+        var boldPath = Path.Combine(folder, BoldFile);
+        var bold = File.Exists(boldPath) ? Load(boldPath, codepoints) : null;
+        if (bold != null) { _ownsBold = true; BoldPath = boldPath; Bold = new Face(bold.Value); }
+        else
+        {
+            Log.Error($"The game's bold font {boldPath} is missing or unreadable; bold texts use the regular face.");
+            Bold = Regular;
+        }
     }
 
     static Font? Load(string path, int[] codepoints)

@@ -2,8 +2,8 @@ namespace Menagerie.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Coarser copies of the engine's round primitives for parts that are small on screen: an eye a few pixels
-/// wide does not need four hundred triangles. Only the shared built-in meshes have them; made meshes are drawn
-/// as they are.
+/// wide does not need four hundred triangles. The shared built-in meshes have them here; a made mesh carries its
+/// own in <see cref="Mesh.Lods"/>, or is drawn as it is.
 /// </summary>
 internal sealed class Lod
 {
@@ -20,11 +20,16 @@ internal sealed class Lod
         _levels[Mesh.Cone] = [Mesh.Cone, MeshBuilder.Cylinder(0.5f, 0.001f, 1f, 10, "Cone LOD1", baseAtZero: true), MeshBuilder.Cylinder(0.5f, 0.001f, 1f, 7, "Cone LOD2", baseAtZero: true)];
     }
 
-    public bool Has(Mesh mesh) => _levels.ContainsKey(mesh);
+    /// <summary>Below this radius in pixels a part is not drawn at all: it would cover less than a pixel.</summary>
+    public const float UnseenBelow = 0.6f;
+
+    public bool Has(Mesh mesh) => mesh.Lods is { Length: > 0 } || _levels.ContainsKey(mesh);
 
     public Mesh Pick(Mesh mesh, float radiusPixels)
     {
+        if (radiusPixels >= FineBelow) return mesh;
+        if (mesh.Lods is { Length: > 0 } own) return radiusPixels >= CoarseBelow || own.Length == 1 ? own[0] : own[1];
         var levels = _levels[mesh];
-        return radiusPixels >= FineBelow ? levels[0] : radiusPixels >= CoarseBelow ? levels[1] : levels[2];
+        return radiusPixels >= CoarseBelow ? levels[1] : levels[2];
     }
 }

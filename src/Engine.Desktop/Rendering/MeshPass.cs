@@ -250,7 +250,9 @@ internal sealed unsafe class MeshPass : IDisposable
             if (!view.MaySee(centre, radius)) continue;
             var depth = Vector3.Dot(centre - cameraWorld, forward);
             var flipped = Determinant3(world) < 0f;
-            if (_lod.Has(mesh)) mesh = _lod.Pick(mesh, view.Orthographic ? radius * view.PixelsPerUnit : depth <= 0.01f ? float.MaxValue : radius * view.PixelsPerUnit / depth);
+            var pixels = view.Orthographic ? radius * view.PixelsPerUnit : depth <= 0.01f ? float.MaxValue : radius * view.PixelsPerUnit / depth;
+            if (pixels < Lod.UnseenBelow) continue;
+            if (_lod.Has(mesh)) mesh = _lod.Pick(mesh, pixels);
             EnsureStaging(count + 1);
             WriteInstance(_staging, count, world, c, r.Unlit, r.Emission);
             if (c.A < 0.999f)

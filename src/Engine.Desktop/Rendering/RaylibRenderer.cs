@@ -48,6 +48,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     /// <summary>False when DejaVu Sans was not found and the built-in font is used.</summary>
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
+    /// <summary>The font files the text is drawn with: (regular, bold), null where the built-in font stands in.</summary>
+    public (string? regular, string? bold) FontFiles => (_fonts.RegularPath, _fonts.BoldPath);
+
     /// <summary>Needs an open window (a GL context).</summary>
     public RaylibRenderer(int supersample = 2)
     {
@@ -195,9 +198,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     public bool SaveScreenshot(string path)
     {
         if (_view.Id == 0) { Log.Error($"Screenshot {path} not written: nothing drawn yet."); return false; }
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} not written: {e.Message}");
+            return false;
+        }
         var img = Raylib.LoadImageFromTexture(_view.Texture);
         Raylib.ImageFlipVertical(ref img);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);

@@ -54,7 +54,7 @@ internal sealed unsafe class UiPass
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || IsNested(c)) continue;
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
             if (c.RenderMode == RenderMode.WorldSpace)
             {
                 if (camera == null) continue;
@@ -71,7 +71,7 @@ internal sealed unsafe class UiPass
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || IsNested(c) || c.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested || c.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
             _order.Add((c, 0f, i));
         }
         _order.Sort(static (a, b) => a.canvas.SortingOrder != b.canvas.SortingOrder ? a.canvas.SortingOrder.CompareTo(b.canvas.SortingOrder) : a.index.CompareTo(b.index));
@@ -82,12 +82,6 @@ internal sealed unsafe class UiPass
         Rlgl.EnableBackfaceCulling();
     }
 
-    static bool IsNested(Canvas c)
-    {
-        for (var p = c.Transform.Parent; p != null; p = p.Parent)
-            if (p.GameObject.GetComponent<Canvas>() is { } other && other.Enabled) return true;
-        return false;
-    }
 
     void DrawTree(Transform t, Canvas canvas, float alpha, bool world)
     {
@@ -161,7 +155,9 @@ internal sealed unsafe class UiPass
         var kx = r.Width > 1e-4f ? w / r.Width : 0f;
         var ky = r.Height > 1e-4f ? h / r.Height : 0f;
         k = kx > 0 && ky > 0 ? MathF.Min(kx, ky) : MathF.Max(kx, ky);
-        if (k <= 0) k = _sy;
+        // A rect of no layout size still draws its text at the screen's scale; one scaled down to nothing (a card
+        // popping in from zero) draws nothing, rather than full-size text wrapped to a zero width.
+        if (k <= 0 && r.Width <= 1e-4f && r.Height <= 1e-4f) k = _sy;
         Rlgl.PushMatrix();
         Rlgl.Translatef(ul.X, ul.Y, 0);
         var angle = MathF.Atan2(xAxis.Y, xAxis.X) * Mathf.Rad2Deg;

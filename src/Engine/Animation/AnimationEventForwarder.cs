@@ -14,14 +14,16 @@ public class AnimationEventForwarder : Component, IAnimationEventReceiver
 
     public virtual void OnAnimationEvent(AnimationEvent e)
     {
-        if (MessageTable.Find(GetType(), e.FunctionName) != null) return;
+        // Events go on the way the animator here delivers them: through its table, or by name.
+        var table = GetComponent<Animator>()?.EventTable;
+        if (table != null ? table.Handles(GetType(), e.FunctionName) : MessageTable.Find(GetType(), e.FunctionName) != null) return;
         if (Target is { } target)
         {
-            if (target.DeliverAnimationEvent(e) == 0) Report(e);
+            if (target.DeliverAnimationEvent(e, table) == 0) Report(e);
             return;
         }
         for (var p = Transform.Parent; p != null; p = p.Parent)
-            if (p.GameObject.DeliverAnimationEvent(e) > 0) return;
+            if (p.GameObject.DeliverAnimationEvent(e, table) > 0) return;
         Report(e);
     }
 

@@ -75,6 +75,12 @@ public sealed class Animator : Component
     PoseBinding? _pose;
     readonly List<string> _missing = new();
 
+    /// <summary>
+    /// The events this animator's clips may call and who takes them. Without a table events go by method name, as
+    /// in the common engines; with one, only through the table.
+    /// </summary>
+    public AnimationEventTable? EventTable { get; set; }
+
     public AnimatorController? Controller
     {
         get => _controller;
@@ -404,8 +410,10 @@ public sealed class Animator : Component
     /// <summary>Delivers one event; false when the receiver changed what plays (or removed the animator), which ends the step.</summary>
     bool Fire(AnimationClip clip, AnimationEvent e, int version)
     {
-        if (GameObject.DeliverAnimationEvent(e) == 0 && _bound!.Reported.Add("event:" + clip.Name + ":" + e.FunctionName))
-            Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
+        if (GameObject.DeliverAnimationEvent(e, EventTable) == 0 && _bound!.Reported.Add("event:" + clip.Name + ":" + e.FunctionName))
+            Log.Error(EventTable != null && !EventTable.Contains(e.FunctionName)
+                ? $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' is not one of the events the game defines; nothing is called."
+                : $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
         return version == _playVersion && !IsDestroyed && IsActiveAndEnabled && ReferenceEquals(_bound, _controller);
     }
 
@@ -523,6 +531,17 @@ public sealed class Animator : Component
         public int[][] TrackChannel = [];
         /// <summary>Per state: the object each property track writes to (null when missing).</summary>
         public object?[][] PropertyTargets = [];
+        /// <summary>What each part held right after this animator last wrote it.</summary>
+        public Vector3[] WrittenV = [];
+        public Quaternion[] WrittenQ = [];
+        /// <summary>The value each part was last asked to take, and whether that is known (false after a reset).</summary>
+        public Vector3[] AskedV = [];
+        public Quaternion[] AskedQ = [];
+        public bool Asked;
+        /// <summary>The playback the pose in AV and AQ was sampled for; a resting or finished clip keeps it frame after frame.</summary>
+        public bool Posed, PosedFade;
+        public AnimatorState? PosedCur, PosedNext;
+        public float PosedCurTime, PosedNextTime, PosedWeight;
     }
 
     PoseBinding BindPose()
@@ -574,6 +593,10 @@ public sealed class Animator : Component
         b.RestQ = new Quaternion[n];
         b.AV = new Vector3[n]; b.BV = new Vector3[n];
         b.AQ = new Quaternion[n]; b.BQ = new Quaternion[n];
+        b.WrittenV = new Vector3[n];
+        b.WrittenQ = new Quaternion[n];
+        b.AskedV = new Vector3[n];
+        b.AskedQ = new Quaternion[n];
         for (var i = 0; i < n; i++)
         {
             var t = b.Parts[i];
@@ -603,18 +626,37 @@ public sealed class Animator : Component
         var b = _pose;
         if (b.Parts.Length > 0)
         {
-            Sample(b, _cur, b.AV, b.AQ);
-            if (_inTransition)
+            var curTime = SampleTime(_cur);
+            var nextTime = _inTransition ? SampleTime(_next) : 0f;
+            var w = _inTransition ? (float)Math.Clamp(_fadeElapsed / _fadeDuration, 0.0, 1.0) : 0f;
+            if (b.Posed && b.PosedCur == _cur.State && b.PosedCurTime == curTime && b.PosedFade == _inTransition
+                && (!_inTransition || (b.PosedNext == _next.State && b.PosedNextTime == nextTime && b.PosedWeight == w)))
             {
-                Sample(b, _next, b.BV, b.BQ);
-                var w = (float)Math.Clamp(_fadeElapsed / _fadeDuration, 0.0, 1.0);
-                for (var i = 0; i < b.Parts.Length; i++)
-                {
-                    if (b.Kinds[i] == Engine.TrackChannel.Rotation) b.AQ[i] = Quaternion.Slerp(b.AQ[i], b.BQ[i], w);
-                    else b.AV[i] = Vector3.Lerp(b.AV[i], b.BV[i], w);
-                }
+                // The same playback as last frame (a finished death, a paused state): the pose is already there,
+                // so only parts something else has moved since get it back.
+                Rewrite(b);
             }
-            Write(b, b.AV, b.AQ);
+            else
+            {
+                Sample(b, _cur, b.AV, b.AQ);
+                if (_inTransition)
+                {
+                    Sample(b, _next, b.BV, b.BQ);
+                    for (var i = 0; i < b.Parts.Length; i++)
+                    {
+                        if (b.Kinds[i] == Engine.TrackChannel.Rotation) b.AQ[i] = Quaternion.Slerp(b.AQ[i], b.BQ[i], w);
+                        else b.AV[i] = Vector3.Lerp(b.AV[i], b.BV[i], w);
+                    }
+                }
+                Write(b, b.AV, b.AQ);
+                b.Posed = true;
+                b.PosedCur = _cur.State;
+                b.PosedCurTime = curTime;
+                b.PosedFade = _inTransition;
+                b.PosedNext = _next.State;
+                b.PosedNextTime = nextTime;
+                b.PosedWeight = w;
+            }
         }
         ApplyProperties(b, _inTransition ? _next : _cur);
     }
@@ -656,11 +698,45 @@ public sealed class Animator : Component
         {
             var t = b.Parts[i];
             if (t.IsDestroyed) continue;
+            // A part asked for the same value as last time and untouched since keeps it: most parts rest in most
+            // clips, and writing them again would mark their subtrees moved every frame.
             switch (b.Kinds[i])
             {
-                case TrackChannel.Position: if (t.LocalPosition != v[i]) t.LocalPosition = v[i]; break;
-                case TrackChannel.Rotation: if (t.LocalRotation != q[i]) t.LocalRotation = q[i]; break;
-                default: if (t.LocalScale != v[i]) t.LocalScale = v[i]; break;
+                case TrackChannel.Position:
+                    if (b.Asked && v[i] == b.AskedV[i] && t.LocalPosition == b.WrittenV[i]) break;
+                    if (t.LocalPosition != v[i]) t.LocalPosition = v[i];
+                    b.WrittenV[i] = t.LocalPosition;
+                    b.AskedV[i] = v[i];
+                    break;
+                case TrackChannel.Rotation:
+                    if (b.Asked && q[i] == b.AskedQ[i] && t.LocalRotation == b.WrittenQ[i]) break;
+                    if (t.LocalRotation != q[i]) t.LocalRotation = q[i];
+                    b.WrittenQ[i] = t.LocalRotation;
+                    b.AskedQ[i] = q[i];
+                    break;
+                default:
+                    if (b.Asked && v[i] == b.AskedV[i] && t.LocalScale == b.WrittenV[i]) break;
+                    if (t.LocalScale != v[i]) t.LocalScale = v[i];
+                    b.WrittenV[i] = t.LocalScale;
+                    b.AskedV[i] = v[i];
+                    break;
+            }
+        }
+        b.Asked = true;
+    }
+
+    /// <summary>Writes the last pose again into the parts whose values changed since it was written.</summary>
+    static void Rewrite(PoseBinding b)
+    {
+        for (var i = 0; i < b.Parts.Length; i++)
+        {
+            var t = b.Parts[i];
+            if (t.IsDestroyed) continue;
+            switch (b.Kinds[i])
+            {
+                case TrackChannel.Position: if (t.LocalPosition != b.WrittenV[i]) { t.LocalPosition = b.AV[i]; b.WrittenV[i] = t.LocalPosition; } break;
+                case TrackChannel.Rotation: if (t.LocalRotation != b.WrittenQ[i]) { t.LocalRotation = b.AQ[i]; b.WrittenQ[i] = t.LocalRotation; } break;
+                default: if (t.LocalScale != b.WrittenV[i]) { t.LocalScale = b.AV[i]; b.WrittenV[i] = t.LocalScale; } break;
             }
         }
     }
@@ -679,5 +755,6 @@ public sealed class Animator : Component
     {
         if (_pose == null) return;
         Write(_pose, _pose.RestV, _pose.RestQ);
+        _pose.Posed = false;
     }
 }

@@ -34,11 +34,12 @@ public sealed partial class GameObject
     }
 
     /// <summary>
-    /// Delivers an animation event: to each <see cref="IAnimationEventReceiver"/> here, and by name to every
-    /// component with a method of that name (its parameter, if any, picks which of the event's values it gets).
+    /// Delivers an animation event: to each <see cref="IAnimationEventReceiver"/> here, then through
+    /// <paramref name="table"/> when there is one (nothing else is called), else by name to every component with a
+    /// method of that name (its parameter, if any, picks which of the event's values it gets).
     /// Returns how many components received it.
     /// </summary>
-    public int DeliverAnimationEvent(AnimationEvent e)
+    public int DeliverAnimationEvent(AnimationEvent e, AnimationEventTable? table = null)
     {
         if (!ActiveInHierarchy) return 0;
         var count = 0;
@@ -50,8 +51,11 @@ public sealed partial class GameObject
             try
             {
                 if (c is IAnimationEventReceiver r) { r.OnAnimationEvent(e); got = true; }
-                var entry = MessageTable.Find(c.GetType(), e.FunctionName);
-                if (entry != null && entry.Deliver(c, e)) got = true;
+                if (table != null)
+                {
+                    if (table.Deliver(c, e)) got = true;
+                }
+                else if (MessageTable.Find(c.GetType(), e.FunctionName) is { } entry && entry.Deliver(c, e)) got = true;
             }
             catch (Exception ex) { ReportReceiverFailure(c, e.FunctionName, ex); got = true; }
             if (got) count++;

@@ -223,6 +223,6 @@ public sealed class AudioMixer
         public bool Heard;
 
         public bool Loops => !OneShot && Source.Loop;
-        public float Gain => Source.Volume * VolumeScale;
+        public float Gain => Source.Volume * VolumeScale * (Source.OutputGroup?.Volume ?? 1f);
     }
 }

@@ -50,6 +50,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The group whose volume scales this source as well (music, effects); none plays at the source's own volume.</summary>
+    public AudioGroup? OutputGroup { get; set; }
+
     /// <summary>Silences the source; playback goes on unheard, so unmuting resumes where it would be.</summary>
     public bool Mute { get; set; }
 
@@ -147,4 +150,18 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable() => Stop();
 
     protected internal override void OnDestroy() => Stop();
+}
+
+/// <summary>
+/// A volume shared by many sources, such as all music or all effects: a player's volume slider sets it, and the
+/// sources' own volumes (fades, per-sound levels) stay as the game sets them.
+/// </summary>
+public sealed class AudioGroup(string name)
+{
+    float _volume = 1f;
+
+    public string Name { get; } = name;
+
+    /// <summary>0..1.</summary>
+    public float Volume { get => _volume; set => _volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); }
 }

@@ -110,7 +110,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Tick(float realDeltaSeconds)
     {
-        if (realDeltaSeconds < 0f) realDeltaSeconds = 0f;
+        // In the background (minimised, lost focus) frames still run and draw, but no time passes: boosts,
+        // battles and timed waits hold, as on a phone whose app is suspended.
+        if (realDeltaSeconds < 0f || Paused) realDeltaSeconds = 0f;
         InFrame = true;
         try
         {
@@ -129,8 +131,16 @@ public sealed class GameHost : IDisposable
             _accumulator += gameDelta;
             var fixedStart = Time.time;
             var stepped = 0f;
-            while (_accumulator >= Time.fixedDeltaTime - 1e-7f)
+            // A slow frame must not leave the next one more to do: past the cap (more at a higher game speed) the
+            // steps owed are dropped, and the world runs behind the clock for that frame instead.
+            var mostSteps = (int)MathF.Ceiling(Time.maximumFixedStepsPerFrame * MathF.Max(1f, Time.timeScale));
+            for (var steps = 0; _accumulator >= Time.fixedDeltaTime - 1e-7f; steps++)
             {
+                if (steps == mostSteps)
+                {
+                    _accumulator %= Time.fixedDeltaTime;
+                    break;
+                }
                 _accumulator -= Time.fixedDeltaTime;
                 stepped += Time.fixedDeltaTime;
                 Time.inFixedTimeStep = true;
@@ -157,6 +167,9 @@ public sealed class GameHost : IDisposable
             FlushDestroyed();
             Scenes.ProcessPendingLoad();
             Scenes.StepAsync();
+            FlushDestroyed();
+            // A scene that came in this frame has its Start run before it is first drawn, so it never shows half built.
+            RunStarts();
             FlushDestroyed();
             EndOfFrame?.Invoke();
         }
@@ -236,7 +249,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>The app goes to the background (true) or comes back (false).</summary>
+    /// <summary>The app goes to the background (true) or comes back (false); no time passes while it is there.</summary>
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;

@@ -96,11 +96,15 @@ public sealed partial class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>The contact and trigger hooks any component of this object has (-1: not worked out since the last change).</summary>
+    internal int PhysicsHookMask = -1;
+
     void AddComponentInstance(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Attach(this);
         _components.Add(c);
+        PhysicsHookMask = -1;
         RefreshComponentState(c);
     }
 
@@ -300,6 +304,7 @@ public sealed partial class GameObject : EngineObject
     {
         TearDown(c);
         _components.Remove(c);
+        PhysicsHookMask = -1;
     }
 
     void TearDown(Component c)

@@ -24,6 +24,9 @@ public static class Log
     public static void Info(string text) => Write(Level.Info, text);
     public static void Error(string text) => Write(Level.Error, text);
 
+    /// <summary>A line for the log file only, never the console: native libraries' own messages.</summary>
+    public static void Detail(string text) => Write(Level.Info, text, console: false);
+
     public static void Clear() { lock (Gate) _lines.Clear(); }
 
     public static bool Contains(string text, Level? level = null)
@@ -44,18 +47,41 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _file = null;
+        }
     }
 
-    static void Write(Level level, string text)
+    /// <summary>A log file that can no longer be written (a full disk) is given up: logging never breaks the game.</summary>
+    static void WriteToFile(string text)
+    {
+        if (_file == null) return;
+        try { _file.WriteLine(text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var file = _file;
+            _file = null;
+            try { file.Dispose(); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+#pragma warning disable RS0030 // the log is the one place in the engine and game that prints
+            if (ToConsole) Console.Error.WriteLine($"The log file can no longer be written ({e.Message}); logging to the console only.");
+#pragma warning restore RS0030
+        }
+    }
+
+    static void Write(Level level, string text, bool console = true)
     {
         var line = new Line(level, text);
         lock (Gate)
         {
             if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
             _lines.Add(line);
-            if (ToConsole) Console.Out.WriteLine(text);
-            _file?.WriteLine(text);
+#pragma warning disable RS0030 // the log is the one place in the engine and game that prints
+            if (console && ToConsole) Console.Out.WriteLine(text);
+#pragma warning restore RS0030
+            WriteToFile(text);
         }
         Written?.Invoke(line);
     }

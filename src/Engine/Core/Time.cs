@@ -11,6 +11,12 @@ public static class Time
     /// <summary>The largest frame that game time will take in one go (real seconds).</summary>
     public static float maximumDeltaTime = 1f / 3f;
 
+    /// <summary>
+    /// The most fixed steps one frame runs at game speed 1; a faster game speed allows that many times more. Steps owed
+    /// past the cap are dropped, so a slow frame never leaves a longer queue of steps to the next one.
+    /// </summary>
+    public static int maximumFixedStepsPerFrame = 3;
+
     public static float fixedDeltaTime { get; set; } = 0.02f;
     public static float unscaledDeltaTime { get; internal set; }
     public static float time { get; internal set; }
@@ -38,7 +44,12 @@ public static class Time
     }
 
     /// <summary>The wall clock; tests replace it to move days forward.</summary>
-    public static Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+    public static Func<DateTimeOffset> Clock { get; set; } = WallClock;
+
+    // The one sanctioned wall-clock read: calendar time for offline rewards and dated names, never a seed.
+#pragma warning disable RS0030
+    static DateTimeOffset WallClock() => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>The current time as Unix seconds.</summary>
     public static long UnixSeconds => Clock().ToUnixTimeSeconds();
@@ -54,7 +65,7 @@ public static class Time
         fixedTime = 0f;
         frameCount = 0;
         inFixedTimeStep = false;
-        Clock = () => DateTimeOffset.UtcNow;
+        Clock = WallClock;
     }
 }
 
@@ -69,6 +80,20 @@ public static class GameRandom
     {
         CurrentSeed = seed;
         _rng = new Random(seed);
+    }
+
+    /// <summary>
+    /// A hash of a text that is the same in every run (FNV-1a), for seeding from a name; a string's own hash code
+    /// differs in every process.
+    /// </summary>
+    public static int StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text)
+        {
+            h = (h ^ c) * 16777619u;
+        }
+        return (int)(h & 0x7FFFFFFF);
     }
 
     /// <summary>A whole number from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>.</summary>

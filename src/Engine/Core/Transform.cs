@@ -16,8 +16,30 @@ public class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; renderers and caches compare it.</summary>
-    public int Version { get; private set; }
+    int _version;
+
+    /// <summary>Set once a collider or rigid body lives on this transform: its moves count in <see cref="PhysicsMoves"/>.</summary>
+    internal bool PhysicsWatched;
+
+    /// <summary>
+    /// Bumped when a transform the physics follows goes out of date; the physics skips its sweep over every body
+    /// and collider before a query when this has not changed since its last one.
+    /// </summary>
+    internal static int PhysicsMoves;
+
+    /// <summary>
+    /// Bumped whenever this transform or an ancestor moves; renderers and caches compare it. Reading it brings the
+    /// transform up to date, which is what lets a move stop marking at a subtree that is already out of date: every
+    /// transform below an out-of-date one is out of date too, and none of them has shown its version since.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => Children.Count;
@@ -97,6 +119,14 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (_parent == null)
+        {
+            // The physics writes every moving body's pose this way after each step.
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+            MarkDirty();
+            return;
+        }
         Position = position;
         Rotation = rotation;
     }
@@ -218,13 +248,19 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
+        // Already out of date: so is everything below it (bringing a transform up to date brings its ancestors up
+        // first), and nobody has read a version of any of them since, so there is nothing left to mark. An animated
+        // model moves several parts of one chain a frame, and the physics writes a body's position and turn.
+        if (_dirty) return;
         _dirty = true;
-        Version++;
-        foreach (var c in Children) c.MarkDirty();
+        _version++;
+        if (PhysicsWatched) Interlocked.Increment(ref PhysicsMoves);
+        var children = Children;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
         OnTransformChanged();
     }
 
-    /// <summary>Called when this transform or an ancestor changed; UI layout uses it.</summary>
+    /// <summary>Called when this transform or an ancestor changes after this one was last brought up to date.</summary>
     protected virtual void OnTransformChanged() { }
 
     void Refresh()

@@ -9,8 +9,9 @@ namespace Menagerie.Engine;
 
 /// <summary>
 /// One Jitter2 world (single-threaded, deterministic) and the bookkeeping that maps it onto components: bodies follow
-/// their transforms, colliders become shapes, layers filter pairs, triggers are pairs the narrow phase reports and
-/// drops, and contact and trigger callbacks come from comparing each step's touching pairs with the last step's.
+/// their transforms, colliders become shapes, layers filter pairs, triggers are pairs an overlap test in the broad-phase
+/// filter reports (they never become contacts), and contact and trigger callbacks come from comparing each step's
+/// touching pairs with the last step's.
 /// </summary>
 internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -44,10 +45,37 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         public readonly Pair Pair = pair;
     }
 
-    sealed class PairOrder : IComparer<Pair>
+    ulong[] _sortKeys = [];
+    int[] _sortOrder = [];
+    Pair[] _sortCopy = [];
+
+    /// <summary>
+    /// Puts pairs in key order. The pairs are large structs, so the keys are sorted with their places (a sort of
+    /// plain numbers) and each pair is moved once.
+    /// </summary>
+    void SortPairs(List<Pair> list)
     {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+        var span = CollectionsMarshal.AsSpan(list);
+        var n = span.Length;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++) sorted = span[i - 1].Key <= span[i].Key;
+        if (sorted) return;
+        if (_sortKeys.Length < n)
+        {
+            var size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new ulong[size];
+            _sortOrder = new int[size];
+            _sortCopy = new Pair[size];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _sortKeys[i] = span[i].Key;
+            _sortOrder[i] = i;
+            _sortCopy[i] = span[i];
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        for (var i = 0; i < n; i++) span[i] = _sortCopy[_sortOrder[i]];
+        Array.Clear(_sortCopy, 0, n);
     }
 
     readonly PhysicsSystem _system;
@@ -57,6 +85,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     readonly List<Collider> _colliders = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
     bool _structureDirty;
+    int _sweptAt = -1;
 
     List<Pair> _contacts = new(), _contactsNext = new();
     List<Pair> _triggers = new(), _triggersNext = new();
@@ -105,6 +134,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         c.NeedsResolve = true;
         c.NeedsStaticBuild = false;
         c.SeenVersion = int.MinValue;
+        c.Transform.PhysicsWatched = true;
         _colliders.Add(c);
         _structureDirty = true;
     }
@@ -126,6 +156,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public void AddRigidbody(Rigidbody rb)
     {
         rb.World = this;
+        rb.Transform.PhysicsWatched = true;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
@@ -372,6 +403,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Moves bodies whose transforms were moved by code, and notices resized, re-parented or rescaled colliders.</summary>
     public void SyncTransforms()
     {
+        // A full sweep reads every followed transform's version, which brings it up to date; after that any move of
+        // one of them shows in the counter. A behaviour's queries between two moves then cost nothing here.
+        var moves = Volatile.Read(ref Transform.PhysicsMoves);
+        if (moves == _sweptAt && !_structureDirty) return;
         Flush();
         for (var i = 0; i < _colliders.Count; i++) CheckCollider(_colliders[i]);
         Flush();
@@ -380,6 +415,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             var rb = _bodies[i];
             if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) SyncBodyFromTransform(rb);
         }
+        _sweptAt = moves;
     }
 
     public void PrepareBody(Rigidbody rb)
@@ -463,9 +499,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         _world.Step(dt, false);
         AfterSolve();
         GatherContacts();
-        GatherKinematicTriggers();
         KeepQuietTriggers();
-        _triggersNext.Sort(PairOrder.Instance);
+        SortPairs(_triggersNext);
         Compare(_contacts, _contactsNext, trigger: false);
         Compare(_triggers, _triggersNext, trigger: true);
         (_contacts, _contactsNext) = (_contactsNext, _contacts);
@@ -497,9 +532,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 if (rb.RotateTarget is { } q) body.Orientation = q.ToJ();
                 KeepUpright(rb, body);
                 if (rb.MoveTarget is { } p) body.Position = (p + Vector3.Transform(rb.Com, body.Orientation.ToN())).ToJ();
-                var accel = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
-                if (rb.UseGravity) accel += _system.Gravity;
-                if (accel != Vector3.Zero) body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
+                var pushed = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
+                var accel = rb.UseGravity ? pushed + _system.Gravity : pushed;
+                if (accel != Vector3.Zero)
+                {
+                    // The velocity setter restarts the body's sleep clock, so gravity alone goes in quietly: a body
+                    // that may sleep settles and rests, and a resting one is held by the ground anyway.
+                    if (rb.SleepThreshold > 0f && pushed == Vector3.Zero) { if (body.IsActive) AddVelocityQuietly(rb, body, accel * dt); }
+                    else body.Velocity = (body.Velocity.ToN() + accel * dt).ToJ();
+                }
                 if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
                     body.AngularVelocity = (body.AngularVelocity.ToN() + (InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt).ToJ();
                 var w = body.AngularVelocity.ToN();
@@ -511,6 +552,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             rb.RotateTarget = null;
             rb.PreStepVelocity = body.Velocity.ToN();
         }
+    }
+
+    static void AddVelocityQuietly(Rigidbody rb, RigidBody body, Vector3 dv)
+    {
+        ref var d = ref body.Data;
+        var v = d.Velocity.ToN() + dv;
+        var c = rb.Constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        d.Velocity = v.ToJ();
     }
 
     /// <summary>A kinematic body reaches its target by velocity, so what it pushes is pushed properly.</summary>
@@ -635,23 +687,49 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
         var ca = (sa as IColliderShape)?.Owner;
         var cb = (sb as IColliderShape)?.Owner;
-        return ca == null || cb == null || !_system.Ignores(ca.Layer, cb.Layer);
+        if (ca == null || cb == null) return true;
+        if (_system.Ignores(ca.Layer, cb.Layer)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        // A trigger never pushes, so it needs no contact points: a yes/no overlap test decides it here, and the pair
+        // never reaches the narrow phase (whose penetration search is by far the dearest part of a crowded step).
+        // Jitter offers every pair with an awake side, kinematic and static partners included, which the narrow
+        // phase would skip; pairs of two resting bodies are carried over by KeepQuietTriggers.
+        if (Overlaps(sa, ba, sb, bb)) RecordTrigger(ca, cb);
+        return false;
+    }
+
+    static bool Overlaps(RigidBodyShape sa, RigidBody? ba, RigidBodyShape sb, RigidBody? bb)
+    {
+        if (ba == null || bb == null) return false;
+        ref var da = ref ba.Data;
+        ref var db = ref bb.Data;
+        return NarrowPhase.Overlap(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var ca = (shapeA as IColliderShape)?.Owner;
-        var cb = (shapeB as IColliderShape)?.Owner;
-        if (ca != null && cb != null && (ca.IsTrigger || cb.IsTrigger))
+        // Triggers never get here: the broad-phase filter decides them. Two bodies that cannot move up or down (held
+        // upright, or immovable) can only be pushed apart sideways. A normal off the horizontal, a hair (rounding
+        // noise) or a lot (one body deep inside the other, where the shortest way out is up), asks the solver for the
+        // one direction neither can move in: it divides by nearly nothing and flings both across the world, or makes
+        // them non-numbers. Such a normal is laid flat. One all but straight up or down (a body standing on the
+        // ground) is made exactly vertical: it then asks nothing of either body, and the contact is still reported.
+        if (normal.Y != 0f && !MovesUp(shapeA.RigidBody) && !MovesUp(shapeB.RigidBody))
         {
-            if (penetration >= 0f) RecordTrigger(ca, cb);
-            return false;
+            var flat = new JVector(normal.X, 0f, normal.Z);
+            normal = flat.LengthSquared() < FlatNormal * FlatNormal ? new JVector(0f, MathF.Sign(normal.Y), 0f) : JVector.Normalize(flat);
         }
         return _nextNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
     }
+
+    const float FlatNormal = 1e-3f;
+
+    static bool MovesUp(RigidBody b) => b.MotionType == MotionType.Dynamic && (b.AllowedMotion & MotionAxes.LinearY) != 0;
 
     static ulong PairKey(Collider a, Collider b)
         => a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
@@ -703,7 +781,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             pair.Count = _samples.Count - pair.First;
             _contactsNext.Add(pair);
         }
-        _contactsNext.Sort(PairOrder.Instance);
+        SortPairs(_contactsNext);
     }
 
     void AddSample(in ContactData.Contact k, Vector3 p1, Vector3 p2, bool flip)
@@ -713,35 +791,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var w1 = p1 + k.RelativePosition1.ToN();
         var w2 = p2 + k.RelativePosition2.ToN();
         _samples.Add(new Sample((w1 + w2) * 0.5f, flip ? -n : n, Vector3.Dot(w2 - w1, n)));
-    }
-
-    /// <summary>The solver never pairs kinematic bodies with static or kinematic ones, so triggers among those are found here.</summary>
-    void GatherKinematicTriggers()
-    {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic || rb.Body is not { } body) continue;
-            var ori = body.Orientation;
-            var pos = body.Position;
-            foreach (var c in rb.Colliders)
-            {
-                if (c.Shape is not { } shape) continue;
-                shape.CalculateBoundingBox(in ori, in pos, out JBoundingBox box);
-                _proxies.Clear();
-                _world.DynamicTree.Query(_proxies, in box);
-                foreach (var p in _proxies)
-                {
-                    if (p is not RigidBodyShape os || p is not IColliderShape { Owner: { } o } || o == c || o.World != this) continue;
-                    if (o.Host == rb || (o.Host != null && !o.Host.IsKinematic)) continue;
-                    if (!c.IsTrigger && !o.IsTrigger) continue;
-                    if (_system.Ignores(c.Layer, o.Layer) || os.RigidBody is not { } ob) continue;
-                    var oo = ob.Orientation;
-                    var op = ob.Position;
-                    if (NarrowPhase.Overlap(shape, os, in ori, in oo, in pos, in op)) RecordTrigger(c, o);
-                }
-            }
-        }
     }
 
     /// <summary>Sleeping bodies are not tested by the solver; their overlaps last until something wakes or removes them.</summary>
@@ -868,10 +917,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         ? e.Kind switch { Kind.Enter => PhysicsHooks.TriggerEnter, Kind.Stay => PhysicsHooks.TriggerStay, _ => PhysicsHooks.TriggerExit }
         : e.Kind switch { Kind.Enter => PhysicsHooks.CollisionEnter, Kind.Stay => PhysicsHooks.CollisionStay, _ => PhysicsHooks.CollisionExit };
 
+    static int HookMask(GameObject go)
+    {
+        if (go.PhysicsHookMask >= 0) return go.PhysicsHookMask;
+        var mask = 0;
+        foreach (var comp in go.Components)
+            if (comp is not Transform) mask |= PhysicsHooks.For(comp);
+        return go.PhysicsHookMask = mask;
+    }
+
     void DeliverTo(GameObject go, in Event e, bool selfIsA)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var bit = HookBit(e);
+        // Most touching pairs have no listener on one side (a unit over a board slot): skip the component scan.
+        if ((HookMask(go) & bit) == 0) return;
         _receivers.Clear();
         foreach (var comp in go.Components)
         {
@@ -1021,7 +1081,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         p.Count = 0;
         var list = trigger ? _triggers : _contacts;
         list.Add(p);
-        list.Sort(PairOrder.Instance);
+        SortPairs(list);
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ public sealed class Rigidbody : Component
     float _drag;
     float _angularDrag = 0.05f;
     float _maxAngularVelocity = 7f;
+    float _sleepThreshold;
     bool _useGravity = true;
     bool _isKinematic;
     RigidbodyConstraints _constraints;
@@ -122,6 +123,33 @@ public sealed class Rigidbody : Component
             _constraints = value;
             if (Body != null) Body.AllowedMotion = ToMotionAxes(value);
         }
+    }
+
+    /// <summary>
+    /// A body moving and turning slower than this (units and radians per second) for a second goes to rest until
+    /// something pushes, moves or wakes it; a resting body costs the physics almost nothing. 0, the default, keeps it
+    /// awake for ever, so the contact-stay and trigger callbacks of a body lying still keep coming.
+    /// </summary>
+    public float SleepThreshold
+    {
+        get => _sleepThreshold;
+        set
+        {
+            var v = NonNegative(value, nameof(SleepThreshold));
+            if (v == _sleepThreshold) return;
+            _sleepThreshold = v;
+            if (Body != null) ApplySleep(Body);
+        }
+    }
+
+    void ApplySleep(RigidBody body)
+    {
+        if (_sleepThreshold > 0f)
+        {
+            body.DeactivationThreshold = (_sleepThreshold, _sleepThreshold);
+            body.DeactivationTime = TimeSpan.FromSeconds(1);
+        }
+        else body.DeactivationTime = TimeSpan.FromDays(1);
     }
 
     /// <summary>The spin is clamped to this many radians per second.</summary>
@@ -280,7 +308,7 @@ public sealed class Rigidbody : Component
         body.AffectedByGravity = false;
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = PhysicsWorld.DefaultFriction;
-        body.DeactivationTime = TimeSpan.FromDays(1);
+        ApplySleep(body);
         if (!_isKinematic)
         {
             body.Velocity = _velocity.ToJ();

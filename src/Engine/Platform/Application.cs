@@ -11,23 +11,78 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 /// <summary>App-wide services: data folder, device type, frame rate, quitting, opening web pages.</summary>
 public static class Application
 {
-    static string? _dataPath;
+    static string? _dataPath, _configPath, _cachePath;
 
-    /// <summary>The per-user data folder: set by the app (--data-dir), else $XDG_DATA_HOME or ~/.local/share, then "Menagerie".</summary>
+    /// <summary>
+    /// The per-user data folder (save, log): $XDG_DATA_HOME or ~/.local/share, then "Menagerie". Setting it (the
+    /// command line's --data-dir, tests) keeps everything in that one folder: preferences and caches too.
+    /// </summary>
     public static string PersistentDataPath
     {
         get => _dataPath ??= DefaultDataPath();
-        set => _dataPath = Path.GetFullPath(value);
+        set
+        {
+            _dataPath = Path.GetFullPath(value);
+            _configPath = _dataPath;
+            _cachePath = _dataPath;
+        }
     }
 
-    public static string DefaultDataPath()
+    /// <summary>Where the preferences are kept: $XDG_CONFIG_HOME or ~/.config, then "Menagerie" (or the one data folder).</summary>
+    public static string ConfigPath => _configPath ??= DefaultConfigPath();
+
+    /// <summary>Where caches (files the game can make again) are kept: $XDG_CACHE_HOME or ~/.cache, then "Menagerie" (or the one data folder).</summary>
+    public static string CachePath => _cachePath ??= DefaultCachePath();
+
+    /// <summary>Data, preferences and caches each in the desktop's own place for them.</summary>
+    public static void UseDesktopFolders()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        _dataPath = DefaultDataPath();
+        _configPath = DefaultConfigPath();
+        _cachePath = DefaultCachePath();
+    }
+
+    public static string DefaultDataPath() => UserFolder("XDG_DATA_HOME", Path.Combine(".local", "share"));
+    public static string DefaultConfigPath() => OperatingSystem.IsWindows() ? DefaultDataPath() : UserFolder("XDG_CONFIG_HOME", ".config");
+    public static string DefaultCachePath() => OperatingSystem.IsWindows() ? Path.Combine(DefaultDataPath(), "Cache") : UserFolder("XDG_CACHE_HOME", ".cache");
+
+    static string UserFolder(string variable, string underHome)
+    {
+        // A relative XDG path is invalid by the desktop's rules and ignored.
+        var xdg = Environment.GetEnvironmentVariable(variable);
         string baseDir;
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) baseDir = xdg;
         else if (OperatingSystem.IsWindows()) baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        else baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        else baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), underHome);
         return Path.Combine(baseDir, "Menagerie");
+    }
+
+    /// <summary>
+    /// A named cache folder under <see cref="CachePath"/>. Earlier versions kept caches in the data folder: such a
+    /// folder is moved over once (or, when it cannot be moved, removed: a cache is made again).
+    /// </summary>
+    public static string CacheFolder(string name)
+    {
+        var target = Path.Combine(CachePath, name);
+        var old = Path.Combine(PersistentDataPath, name);
+        if (old == target || !Directory.Exists(old)) return target;
+        try
+        {
+            if (Directory.Exists(target)) Directory.Delete(old, true);
+            else
+            {
+                Directory.CreateDirectory(CachePath);
+                Directory.Move(old, target);
+                Log.Info($"Cache {name} moved from {old} to {target}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { Directory.Delete(old, true); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { Log.Error($"The old cache {old} could not be removed: {e2.Message}"); }
+            Log.Info($"Cache {name} not moved from {old} ({e.Message}); it is made again in {target}.");
+        }
+        return target;
     }
 
     public static DeviceType DeviceType { get; set; } = DeviceType.Desktop;

@@ -5,7 +5,9 @@ namespace Menagerie.Engine;
 /// <summary>
 /// Plays the game from a text file, one command a line, through the same pointer pipeline as the mouse:
 /// wait SECONDS · wait-until-scene NAME [TIMEOUT] · wait-until-active TARGET [TIMEOUT] · click TARGET · drag FROM TO · press TARGET · move TARGET ·
-/// release · key NAME · screenshot FILE · expect-scene NAME · expect-text PATH TEXT · quit. "press", "move" and
+/// release · key NAME · screenshot FILE · expect-scene NAME · expect-text PATH TEXT · real-click TARGET · quit.
+/// "real-click" presses with the operating system's own pointer through <see cref="RealPointer"/> (window tests), so
+/// the click arrives as a player's would; a script uses either real clicks or the scripted pointer, not both. "press", "move" and
 /// "release" split a drag so that other commands (a screenshot, a wait) can run while the pointer is held. A target is an object path ("Canvas/BattleButton"), an
 /// object name, an object name followed by "#N" for the N-th active object of that name in hierarchy order
 /// ("Unit_0_0#1", counted from 0), or screen coordinates "x,y" (pixels of the game view, origin lower-left).
@@ -14,6 +16,24 @@ namespace Menagerie.Engine;
 public sealed class InputScript
 {
     public sealed record Command(int Line, string Verb, string[] Args, string Rest);
+
+    /// <summary>Every command a script may use, with its arguments (the help text lists them from here).</summary>
+    public static readonly IReadOnlyList<(string Verb, string Args, string Meaning)> Commands =
+    [
+        ("wait", "SECONDS", "let the game run (real seconds)"),
+        ("wait-until-scene", "NAME [TIMEOUT]", "hold until a scene is active (default 30 s)"),
+        ("wait-until-active", "TARGET [TIMEOUT]", "hold until an object is shown (default 30 s)"),
+        ("click", "TARGET", "press and release the pointer on a target"),
+        ("drag", "FROM TO", "press on FROM, move to TO, release there"),
+        ("press", "TARGET", "press the pointer on a target and keep it held"),
+        ("move", "TARGET", "move the held pointer to a target"),
+        ("release", "", "let the held pointer go where it is"),
+        ("key", "NAME", "press a key (Escape, Space, F1, A ...)"),
+        ("screenshot", "FILE", "write the next frame to a PNG (window runs)"),
+        ("expect-scene", "NAME", "fail unless the scene is active"),
+        ("expect-text", "PATH TEXT", "fail unless the text at PATH reads TEXT"),
+        ("quit", "", "end the run"),
+    ];
 
     readonly List<Command> _commands;
     readonly GameHost _host;
@@ -24,6 +44,15 @@ public sealed class InputScript
     Vector2 _held; // where the pointer is held between press and release
     const int DragFrames = 12;
     bool _frameUsed;
+
+    /// <summary>
+    /// Makes a real click at a game-view point with the operating system's pointer; false when it could not. Set by
+    /// whoever can reach the real pointer (a window test); scripts using "real-click" need it.
+    /// </summary>
+    public static Func<Vector2, bool>? RealPointer { get; set; }
+
+    /// <summary>The script clicks with the real pointer: the window must then read the mouse as usual.</summary>
+    public bool UsesRealPointer { get; private set; }
 
     /// <summary>Set when the script failed; the message says what was expected and what was found.</summary>
     public string? Failure { get; private set; }
@@ -63,12 +92,16 @@ public sealed class InputScript
                 "expect-scene" => args.Length == 1 ? null : "expect-scene needs NAME",
                 "expect-text" => args.Length >= 2 ? null : "expect-text needs PATH and TEXT",
                 "quit" => args.Length == 0 ? null : "quit takes nothing",
+                "real-click" => args.Length == 1 ? null : "real-click needs one target",
                 _ => $"unknown command '{tokens[0]}'",
             };
             if (problem != null) throw new FormatException($"{sourceName}:{i + 1}: {problem}");
             list.Add(new Command(i + 1, verb, args, rest));
         }
-        return new InputScript(host, list);
+        var real = list.Any(c => c.Verb == "real-click");
+        if (real && list.FirstOrDefault(c => c.Verb is "click" or "drag" or "press" or "move" or "release") is { } mixed)
+            throw new FormatException($"{sourceName}:{mixed.Line}: a script clicks with the real pointer or the scripted one, not both");
+        return new InputScript(host, list) { UsesRealPointer = real };
     }
 
     static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
@@ -217,6 +250,17 @@ public sealed class InputScript
                 else if (text.Content != wanted) Fail(c, $"expected text '{wanted}' at '{c.Args[0]}', found '{text.Content}'");
                 return true;
             }
+            case "real-click":
+                if (_phase == 0)
+                {
+                    if (!Resolve(c, c.Args[0], out _from)) return false;
+                    if (RealPointer == null) { Fail(c, "no real pointer to click with"); return false; }
+                    if (!RealPointer(_from)) { Fail(c, $"the real pointer could not click at {_from}"); return false; }
+                    _phase = 1;
+                    return false;
+                }
+                // The press and release come back through the window's input on the next frames.
+                return _phase++ >= 3;
             case "quit":
                 _host.RequestQuit();
                 _index = _commands.Count;

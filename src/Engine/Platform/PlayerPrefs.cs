@@ -3,8 +3,9 @@ using System.Text.Json;
 namespace Menagerie.Engine;
 
 /// <summary>
-/// Small named whole numbers kept between runs, in "prefs.json" in the data folder. A file that cannot be read
-/// is moved aside (never overwritten) and the game starts with none.
+/// Small named whole numbers kept between runs, in "prefs.json" in the config folder. A value that is not a whole
+/// number drops only its own key; a file that cannot be read at all is moved aside (never overwritten) and the game
+/// starts with none.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -13,7 +14,11 @@ public static class PlayerPrefs
 
     public const string FileName = "prefs.json";
 
-    static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+    /// <summary>Where the preferences are kept.</summary>
+    public static string FilePath => Path.Combine(Application.ConfigPath, FileName);
+
+    /// <summary>Where earlier versions kept the file: the data folder.</summary>
+    static string OldFilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     static Dictionary<string, int> Values
     {
@@ -33,69 +38,73 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Values.Remove(key);
     public static void DeleteAll() => Values.Clear();
 
-    public static void Save()
+    /// <summary>Writes the preferences; false (with an error line) when the file cannot be written.</summary>
+    public static bool Save()
     {
         var json = JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(FilePath, json);
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, json);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {FilePath} could not be written: {e.Message}");
+            return false;
+        }
     }
 
     static void Load()
     {
         _loadedFrom = FilePath;
         _values = new Dictionary<string, int>();
-        if (!File.Exists(FilePath)) return;
+        var path = FilePath;
+        if (!File.Exists(path) && path != OldFilePath && File.Exists(OldFilePath)) path = MoveFromOldPlace();
+        AtomicFile.RemoveLeftovers(path);
+        if (AtomicFile.KindOf(path) == AtomicFile.Kind.Missing) return;
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
-            if (parsed != null) _values = parsed;
-        }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
-        {
-            var aside = AtomicFile.MoveAside(FilePath);
-            Log.Error($"Preferences file {FilePath} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
-        }
-    }
-}
-
-/// <summary>Whole-file writes that never leave half a file: write a temporary file beside it, flush, rename.</summary>
-public static class AtomicFile
-{
-    /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
-    public static Action<string>? BeforeRename { get; set; }
-
-    public static void WriteAllText(string path, string text)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+            using var doc = JsonDocument.Parse(AtomicFile.ReadRegularFile(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"it holds a JSON {doc.RootElement.ValueKind}, not named values");
+            // One bad value costs only its own key, never the others (the consent answers among them).
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                w.Write(text);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
+                else Log.Error($"Preferences file {path}: \"{p.Name}\" is {Shorten(p.Value.GetRawText())}, not a whole number; the key is dropped.");
             }
-            BeforeRename?.Invoke(tmp);
-            File.Move(tmp, path, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
-            throw;
+            _values.Clear();
+            try
+            {
+                var aside = AtomicFile.MoveAside(path);
+                Log.Error($"Preferences file {path} could not be read ({e.Message}); moved to {aside}, starting with defaults.");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file {path} could not be read ({e.Message}) nor moved aside ({m.Message}); starting with defaults.");
+            }
         }
     }
 
-    /// <summary>Moves an unreadable file to "name.broken-UNIXSECONDS.ext" beside it and returns the new path.</summary>
-    public static string MoveAside(string path)
+    static string Shorten(string raw) => raw.Length > 40 ? raw[..40] + "…" : raw;
+
+    /// <summary>Moves the preferences from the data folder to their own folder, once; where that fails they are read where they are.</summary>
+    static string MoveFromOldPlace()
     {
-        var dir = Path.GetDirectoryName(path)!;
-        var stem = Path.GetFileNameWithoutExtension(path);
-        var ext = Path.GetExtension(path);
-        var target = Path.Combine(dir, $"{stem}.broken-{Time.UnixSeconds}{ext}");
-        for (var i = 1; File.Exists(target); i++) target = Path.Combine(dir, $"{stem}.broken-{Time.UnixSeconds}-{i}{ext}");
-        File.Move(path, target);
-        return target;
+        try
+        {
+            Directory.CreateDirectory(Application.ConfigPath);
+            File.Move(OldFilePath, FilePath);
+            Log.Info($"Preferences moved from {OldFilePath} to {FilePath}.");
+            return FilePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be moved from {OldFilePath} to {FilePath} ({e.Message}); read from the old place this time.");
+            return OldFilePath;
+        }
     }
 }

@@ -16,6 +16,17 @@ public static class Screen
     /// <summary>Raised when the game asks for a resolution; the window decides how to honour it.</summary>
     public static event Action<int, int, bool>? ResolutionRequested;
 
+    /// <summary>Raised when the player asks for full screen or a window (a settings switch); the window backend applies it.</summary>
+    public static event Action<bool>? FullScreenRequested;
+
+    /// <summary>The player's choice of full screen (true) or a window; without a window backend only <see cref="FullScreen"/> changes.</summary>
+    public static void RequestFullScreen(bool fullScreen)
+    {
+        // Shown as chosen at once; a window backend that cannot switch sets it back when it reports its mode.
+        FullScreen = fullScreen;
+        FullScreenRequested?.Invoke(fullScreen);
+    }
+
     internal static void Reset(int width, int height)
     {
         Width = width;
@@ -23,6 +34,7 @@ public static class Screen
         FullScreen = false;
         SleepTimeout = 0;
         ResolutionRequested = null;
+        FullScreenRequested = null;
     }
 
     /// <summary>Backend: the game view changed size.</summary>

@@ -13,6 +13,12 @@ public sealed class Mesh
     public int[] Indices { get; private set; } = [];
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Coarser copies of this mesh, finest first, drawn instead of it when it is small on screen (a part of a distant
+    /// unit a few pixels wide does not need hundreds of triangles). They should fill the same bounds.
+    /// </summary>
+    public Mesh[]? Lods { get; set; }
+
     /// <summary>Half extents of the mesh's bounds around its origin.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }

@@ -10,8 +10,28 @@ public sealed class Canvas : Component
 {
     static readonly List<Canvas> Live = new();
 
+    static long _nextSequence;
+
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// Higher orders draw later (on top) and take the pointer first. Changing it re-sorts the live list at once, so
+    /// drawing and the pointer always agree on which canvas is topmost.
+    /// </summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            if (Live.Contains(this)) SortLive();
+        }
+    }
+    int _sortingOrder;
+
+    /// <summary>Among equal orders, the canvas enabled later is on top.</summary>
+    long _sequence;
 
     /// <summary>The layout size the designers work in.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
@@ -53,9 +73,25 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         UiFrame.EnsureHooked();
+        _sequence = ++_nextSequence;
         Live.Add(this);
-        Live.Sort((a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        SortLive();
         SyncRoot();
+    }
+
+    /// <summary>The one ordering used for drawing and for the pointer: sorting order, then enable order.</summary>
+    static void SortLive()
+        => Live.Sort(static (a, b) => a._sortingOrder != b._sortingOrder ? a._sortingOrder.CompareTo(b._sortingOrder) : a._sequence.CompareTo(b._sequence));
+
+    /// <summary>A canvas inside another enabled canvas draws (and is hit) as part of that one's tree.</summary>
+    public bool IsNested
+    {
+        get
+        {
+            for (var p = Transform.Parent; p != null; p = p.Parent)
+                if (p.GameObject.GetComponent<Canvas>() is { } other && other.Enabled) return true;
+            return false;
+        }
     }
 
     protected internal override void OnDisable() => Live.Remove(this);

@@ -66,7 +66,24 @@ public sealed class EventSystem
     {
         Canvas.SyncAll();
         if (!Enabled) return;
-        var pos = Input.PointerPosition;
+        var events = Input.PointerEvents;
+        if (events.Count == 0) Step(Input.PointerPosition, PointerEventKind.Move, Input.PointerHeld);
+        else
+        {
+            // In the order they happened: a press and its release in one frame still make a click.
+            var held = _pressed;
+            foreach (var e in events)
+            {
+                if (e.Kind != PointerEventKind.Move) held = e.Kind == PointerEventKind.Down;
+                Step(e.Position, e.Kind, held);
+            }
+        }
+        if (Input.ScrollDelta != 0f && _data.PointerCurrentRaycast is { } over)
+            Find<IScrollHandler>(over)?.GetComponent<IScrollHandler>()?.OnScroll(_data, Input.ScrollDelta);
+    }
+
+    void Step(Vector2 pos, PointerEventKind kind, bool held)
+    {
         var hit = RaycastAll(pos, out var worldPoint, out var overUi);
         PointerOverUi = overUi;
         _data.Position = pos;
@@ -75,10 +92,7 @@ public sealed class EventSystem
         _data.WorldPosition = worldPoint;
         _lastPosition = pos;
 
-        if (Input.ScrollDelta != 0f && hit != null)
-            Find<IScrollHandler>(hit)?.GetComponent<IScrollHandler>()?.OnScroll(_data, Input.ScrollDelta);
-
-        if (Input.PointerDownThisFrame && !_pressed)
+        if (kind == PointerEventKind.Down && !_pressed)
         {
             _pressed = true;
             _data.PressPosition = pos;
@@ -89,9 +103,10 @@ public sealed class EventSystem
             _data.PointerPress = _pressHandler ?? _clickHandler;
             _data.PointerDrag = _dragHandler;
             Each<IPointerDownHandler>(_pressHandler, h => h.OnPointerDown(_data));
+            return;
         }
 
-        if (_pressed && (Input.PointerHeld || Input.PointerUpThisFrame))
+        if (_pressed)
         {
             if (!_data.Dragging && _dragHandler != null && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
             {
@@ -102,7 +117,7 @@ public sealed class EventSystem
                 Each<IDragHandler>(_dragHandler, h => h.OnDrag(_data));
         }
 
-        if (_pressed && (Input.PointerUpThisFrame || !Input.PointerHeld))
+        if (_pressed && (kind == PointerEventKind.Up || !held))
         {
             _pressed = false;
             Each<IPointerUpHandler>(_pressHandler, h => h.OnPointerUp(_data));
@@ -178,7 +193,8 @@ public sealed class EventSystem
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (c.IsDestroyed || c.RenderMode != RenderMode.ScreenSpaceOverlay || !c.IsActiveAndEnabled) continue;
+            // Same order and the same canvases as drawing: the topmost drawn canvas takes the pointer.
+            if (c.IsDestroyed || c.RenderMode != RenderMode.ScreenSpaceOverlay || !c.IsActiveAndEnabled || c.IsNested) continue;
             var p = c.ScreenToCanvas(screen);
             var hit = HitTree(c.Transform, p);
             if (hit != null) return hit;

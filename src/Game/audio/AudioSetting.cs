@@ -108,15 +108,35 @@ public sealed class SoundSettings
 
     public static SoundSettings Parse(string json, string fileName = FileName)
     {
-        var errors = new List<string>();
+        var s = Read(json, fileName, out var errors);
+        if (errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, errors.Select(e => $"{fileName}: {e.Message}")));
+        return s;
+    }
+
+    /// <summary>
+    /// Reads the settings and collects every problem with the place it is at (a path such as
+    /// "Families.Polices.MinDelay"); the data check turns the place into a line and column.
+    /// </summary>
+    internal static SoundSettings Read(string json, string fileName, out List<(string Path, string Message)> errors)
+    {
+        errors = new List<(string Path, string Message)>();
+        var problems = errors;
         var s = new SoundSettings();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new InvalidDataException($"{fileName}: not valid JSON ({e.Message})."); }
+        catch (JsonException e)
+        {
+            errors.Add(("", $"not valid JSON ({e.Message})."));
+            return s;
+        }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{fileName}: the top level must be an object.");
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add(("", "the top level must be an object."));
+                return s;
+            }
             Known(root, "", ["MusicVolume", "UISFXVolume", "SoundTotalVariable", "BgmFadeSpeed", "Families", "Clips", "ClipLists"]);
             s.MusicVolume = Number(root, "MusicVolume", "", 0, 1);
             s.UISFXVolume = Number(root, "UISFXVolume", "", 0, 1);
@@ -136,11 +156,11 @@ public sealed class SoundSettings
                     d.DefaultVolume = Number(f, "DefaultVolume", path, 0, 1);
                     d.MinDelay = Number(f, "MinDelay", path, 0, 60);
                     d.MaxDelay = Number(f, "MaxDelay", path, 0, 60);
-                    if (d.MaxDelay < d.MinDelay) errors.Add($"{path}MaxDelay is {d.MaxDelay}, below MinDelay {d.MinDelay}.");
+                    if (d.MaxDelay < d.MinDelay) errors.Add(($"{path}MaxDelay", $"{path}MaxDelay is {d.MaxDelay}, below MinDelay {d.MinDelay}."));
                     d.Flag = Whole(f, "Flag", path, 1, 10);
                     d.MinPitch = Number(f, "MinPitch", path, 0.01f, 3);
                     d.MaxPitch = Number(f, "MaxPitch", path, 0.01f, 3);
-                    if (d.MaxPitch < d.MinPitch) errors.Add($"{path}MaxPitch is {d.MaxPitch}, below MinPitch {d.MinPitch}.");
+                    if (d.MaxPitch < d.MinPitch) errors.Add(($"{path}MaxPitch", $"{path}MaxPitch is {d.MaxPitch}, below MinPitch {d.MinPitch}."));
                 }
             }
 
@@ -151,7 +171,7 @@ public sealed class SoundSettings
                     if (Child(clips, field, "Clips.", JsonValueKind.String) is { } v)
                     {
                         var name = v.GetString()!;
-                        if (name.Trim().Length == 0) errors.Add($"Clips.{field} is empty.");
+                        if (name.Trim().Length == 0) errors.Add(($"Clips.{field}", $"Clips.{field} is empty."));
                         else s.Clips[field] = name;
                     }
             }
@@ -166,7 +186,7 @@ public sealed class SoundSettings
                     var i = 0;
                     foreach (var e in arr.EnumerateArray())
                     {
-                        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Trim().Length == 0) errors.Add($"ClipLists.{field}[{i}] must be a clip name.");
+                        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Trim().Length == 0) errors.Add(($"ClipLists.{field}[{i}]", $"ClipLists.{field}[{i}] must be a clip name."));
                         else names.Add(e.GetString()!);
                         i++;
                     }
@@ -174,19 +194,18 @@ public sealed class SoundSettings
                 }
             }
         }
-        if (errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, errors.Select(e => $"{fileName}: {e}")));
         return s;
 
         void Known(JsonElement obj, string path, string[] names)
         {
             foreach (var p in obj.EnumerateObject())
-                if (Array.IndexOf(names, p.Name) < 0) errors.Add($"{path}{p.Name} is not a known setting.");
+                if (Array.IndexOf(names, p.Name) < 0) problems.Add(($"{path}{p.Name}", $"{path}{p.Name} is not a known setting."));
         }
 
         JsonElement? Child(JsonElement obj, string name, string path, JsonValueKind kind)
         {
-            if (!obj.TryGetProperty(name, out var v)) { errors.Add($"{path}{name} is missing."); return null; }
-            if (v.ValueKind != kind) { errors.Add($"{path}{name} must be {Describe(kind)}."); return null; }
+            if (!obj.TryGetProperty(name, out var v)) { problems.Add((path.TrimEnd('.'), $"{path}{name} is missing.")); return null; }
+            if (v.ValueKind != kind) { problems.Add(($"{path}{name}", $"{path}{name} must be {Describe(kind)}.")); return null; }
             return v;
         }
 
@@ -194,15 +213,15 @@ public sealed class SoundSettings
         {
             if (Child(obj, name, path, JsonValueKind.Number) is not { } v) return 0f;
             var x = v.GetSingle();
-            if (x < min || x > max) errors.Add($"{path}{name} is {x}, outside {min} to {max}.");
+            if (x < min || x > max) problems.Add(($"{path}{name}", $"{path}{name} is {x}, outside {min} to {max}."));
             return x;
         }
 
         int Whole(JsonElement obj, string name, string path, int min, int max)
         {
             if (Child(obj, name, path, JsonValueKind.Number) is not { } v) return 0;
-            if (!v.TryGetInt32(out var x)) { errors.Add($"{path}{name} must be a whole number."); return 0; }
-            if (x < min || x > max) errors.Add($"{path}{name} is {x}, outside {min} to {max}.");
+            if (!v.TryGetInt32(out var x)) { problems.Add(($"{path}{name}", $"{path}{name} must be a whole number.")); return 0; }
+            if (x < min || x > max) problems.Add(($"{path}{name}", $"{path}{name} is {x}, outside {min} to {max}."));
             return x;
         }
 

@@ -157,8 +157,10 @@ public sealed partial class SoundManager : Component
     void SourceMakerDefault()
     {
         DefaultMusicVolume = MusicVolume;
+        VolumeSettings.Load();
         BGMSource = NewSource(MusicVolume, 1);
         BGMSource.Loop = true;
+        BGMSource.OutputGroup = VolumeSettings.Music;
         Battle_SFX_Source = NewSource(UISFXVolume, 2);
         Main_SFX_Source = NewSource(UISFXVolume, 3);
         unitsSourceTotalList.Clear();
@@ -177,6 +179,7 @@ public sealed partial class SoundManager : Component
     AudioSource NewSource(float volume, int priority)
     {
         var s = AddComponent<AudioSource>();
+        s.OutputGroup = VolumeSettings.Effects;
         s.PlayOnAwake = false;
         s.Loop = false;
         s.Volume = volume;

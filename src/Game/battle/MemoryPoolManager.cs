@@ -57,7 +57,7 @@ public sealed class MemoryPoolManager : Component
 
     protected override void Awake()
     {
-        Pack = GameObject.Find("Pack");
+        Pack = ObjectPath.FindInScene("Pack");
         foreach (var t in rangedWeapons.Concat(effects))
         {
             t.memoryPoolTable = MemoryPoolTableDefault(t.prefab);
@@ -95,7 +95,7 @@ public sealed class MemoryPoolManager : Component
     {
         LootTextMemory = MemoryPoolTableDefault(LootText);
         LootTextMemoryTableCheck = true;
-        var canvas = GameObject.Find("CanvasCom/LootCanvas");
+        var canvas = ObjectPath.FindInScene("CanvasCom/LootCanvas");
         MemoryPoolTableCreate(LootTextMemory, LootPoolSize, canvas?.Transform);
     }
 

@@ -75,8 +75,8 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         mm = GetComponent<MemoryPoolManager>();
         PlayersList.Clear();
         EnemiesList.Clear();
-        PlayerGridParent = GameObject.Find(GridManager.PlayerGridParentName);
-        EnemyGridParent = GameObject.Find(GridManager.EnemyGridParentName);
+        PlayerGridParent = ObjectPath.FindInScene(GridManager.PlayerGridParentName);
+        EnemyGridParent = ObjectPath.FindInScene(GridManager.EnemyGridParentName);
         weaponUserList.Clear();
         foreach (var _ in Enum.GetValues<MemoryPoolManager.RangerWeaponType>()) weaponUserList.Add(0);
     }
@@ -87,6 +87,16 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         stageUi?.CurrentGoldTextCtrl(DropGoldTotal);
     }
 
+    /// <summary>Development key: "d" strikes every enemy for more than any of them has.</summary>
+    public const float DevelopmentStrike = 50000f;
+
+    protected override void Update()
+    {
+        if (gm == null || gm.PublishMode || !Input.GetKeyDown(Key.D)) return;
+        foreach (var b in EnemiesList.ToArray())
+            if (b != null) b.UnitHit(-DevelopmentStrike);
+    }
+
     /// <summary>Loads the stage the player plays next on a map, the saved board and the enemy layout.</summary>
     public void StageManagerDefault(int targetGrid)
     {
@@ -94,7 +104,8 @@ public sealed partial class StageManager : Component, IStageLoadTarget
         stageData = gm.GetStageData(targetGrid, gm.GetStageNumber(targetGrid));
         if (!gm.PublishMode && gm.edittingSetting.CSVOnline && !gm.edittingSetting.PlayMode) stageData = gm.GetStageData_Edtting();
         if (grid != null) gm.LoadPlayerUnits_Grid(grid.Grid, grid);
-        gm.LoadStage(gm.LeadMap(gm.ReturnGridName(targetGrid), gm.GetStageNumber(targetGrid)), this);
+        // The layout of the stage played: the shipped file, or in development mode the downloaded sheet.
+        gm.LoadTargetstage(targetGrid, this);
         checkGoldBoostAd = gm.CheckBoostAd(GameManager.BoostType.Gold);
     }
 

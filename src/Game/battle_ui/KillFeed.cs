@@ -31,7 +31,7 @@ public sealed class KillFeed : Component
     public TargetPrefab killFeedPrefab = new();
     public int stack;
 
-    protected override void Awake() => feedContainer = GameObject.Find(ContainerPath);
+    protected override void Awake() => feedContainer = ObjectPath.FindInScene(ContainerPath);
 
     protected override void Start()
     {

@@ -26,7 +26,7 @@ public sealed class LootTextCtrl : Component
     protected override void Awake()
     {
         GoldText = GetComponent<Text>();
-        goldImage = Transform.Find("gold")?.GameObject.GetComponent<Image>();
+        goldImage = ObjectPath.Get<Image>(Transform, "gold");
         if (GoldText != null) originTextColor = GoldText.Color;
         if (goldImage != null) originGoldColor = goldImage.Color;
     }

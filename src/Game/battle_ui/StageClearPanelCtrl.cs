@@ -11,9 +11,9 @@ public sealed class StageClearPanelCtrl : Component
 
     public void Default()
     {
-        VictoryPanel = Transform.Find("VictoryPanel")?.GameObject;
-        DefeatPanel = Transform.Find("DefeatPanel")?.GameObject;
-        rewardGrid = Transform.Find("RewardGrid")?.GameObject.GetComponent<RewardSlotCtrl>();
+        VictoryPanel = ObjectPath.Find(Transform, "VictoryPanel");
+        DefeatPanel = ObjectPath.Find(Transform, "DefeatPanel");
+        rewardGrid = ObjectPath.Get<RewardSlotCtrl>(Transform, "RewardGrid");
         VictoryPanel?.SetActive(false);
         DefeatPanel?.SetActive(false);
     }

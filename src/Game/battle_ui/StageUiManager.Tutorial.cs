@@ -10,16 +10,50 @@ public sealed partial class StageUiManager
     public const int TutorialRecruitGoal = 7;
 
     Image? TutorialImage => TutorialPanel?.GetComponent<Image>();
-    GameObject? TutorialChild(string name) => TutorialPanel?.Transform.Find(name)?.GameObject;
+    GameObject? TutorialChild(string name, [System.Runtime.CompilerServices.CallerLineNumber] int line = 0)
+        => TutorialPanel == null ? null : ObjectPath.Find(TutorialPanel.Transform, name, line: line);
+
+    public const string TutorialSkipButton = "SkipButton";
+
+    /// <summary>The steps this scene runs; at any other step a battle is fought without the tutorial's overlay.</summary>
+    public static bool IsBattleTutorialStep(int index) => index is 1 or 3 or 4;
 
     public void TutorialCtrl(int index)
     {
+        TutorialChild(TutorialSkipButton)?.SetActive(true);
         switch (index)
         {
             case 1:
             case 3: StartCoroutine(T_StartBgC1And3()); break;
             case 4: StartCoroutine(T_StartBgC4()); break;
         }
+    }
+
+    /// <summary>
+    /// A step asks for a number of recruits; a new player cannot pay for them all, so the tutorial tops the gold up
+    /// to what those recruits cost.
+    /// </summary>
+    public void TutorialGoldFor(int recruits)
+    {
+        if (gm == null || recruits <= 0) return;
+        var level = gm.player.info.PlayerSpawnGoldLv;
+        long need = 0;
+        for (var k = 0; k < recruits; k++) need += Math.Max(0, gm.GetSpawnGoldCost(level + k));
+        var have = gm.GetCurrency(GameManager.CurrencyType.Gold);
+        if (have >= need) return;
+        gm.AddCurrency(GameManager.CurrencyType.Gold, (int)Math.Min(int.MaxValue, need - have));
+        Log.Info($"Tutorial: {need - have} gold for {recruits} recruits");
+    }
+
+    /// <summary>The skip button: the tutorial ends and the stage is set up again without it.</summary>
+    public void TutorialSkip()
+    {
+        if (gm == null || !gm.player.info.PlayerTutorial) return;
+        gm.player.info.PlayerTutorial = false;
+        gm.PlayerSave();
+        NormalButtonSound();
+        var host = GameHost.Require();
+        host.Scenes.LoadScene(host.Scenes.ActiveSceneName);
     }
 
     void LiftUnder(Button? button, Transform? parent)
@@ -40,6 +74,7 @@ public sealed partial class StageUiManager
     {
         yield return new WaitForSeconds(1f);
         if (gm != null && gm.player.info.TutorialIndex != 3) SetTutorialDim(TutorialDim);
+        TutorialGoldFor(TutorialRecruitGoal - (stage?.PlayersCount ?? 0));
         TutorialChild("Arrow")?.SetActive(true);
         TutorialChild("RecruitText")?.SetActive(true);
         UnitGenerateButton?.OnClick.AddListener(T_1CtrlAnd3);
@@ -76,6 +111,7 @@ public sealed partial class StageUiManager
         TutorialChild("RecruitText")?.SetActive(true);
         LiftUnder(UnitGenerateButton, TutorialPanel?.Transform);
         UnitGenerateButton?.OnClick.AddListener(T_4Ctrl);
+        TutorialGoldFor(TutorialRecruitGoal);
         while (true)
         {
             if (RecruitText != null) RecruitText.Content = $"Recruit Wolves ( {Math.Max(0, t_4Check - 2)} / {TutorialRecruitGoal} )";

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Menagerie.Engine;
 
@@ -107,14 +108,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     GameObject? Panel(PanelType t) => (int)t < PanelList.Count ? PanelList[(int)t] : null;
 
-    static T? Get<T>(Transform? root, string path) where T : class
-        => root?.Find(path)?.GameObject.GetComponent<T>();
+    // The controls are contracts of the battle scene's builder: a lost path fails here and names itself.
+    static T Get<T>(Transform? root, string path, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) where T : class
+        => ObjectPath.Get<T>(root ?? throw new MissingObjectException($"No object to find \"{path}\" under."), path, file, line);
 
-    static GameObject? Obj(Transform? root, string path) => root?.Find(path)?.GameObject;
+    static GameObject Obj(Transform? root, string path, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
+        => ObjectPath.Find(root ?? throw new MissingObjectException($"No object to find \"{path}\" under."), path, file, line);
 
     void FindControls()
     {
-        _canvas = GameObject.Find(CanvasPath);
+        _canvas = ObjectPath.FindInScene(CanvasPath);
         var c = _canvas?.Transform;
         PanelList.Clear();
         if (c != null)
@@ -143,7 +146,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         InvenPanel = Obj(main, "InvenPanel");
         var inven = InvenPanel?.Transform;
         InvenSlotList.Clear();
-        var benchGrid = inven?.Find("Scroll/Grid");
+        var benchGrid = Obj(inven, "Scroll/Grid").Transform;
         if (benchGrid != null)
             foreach (var s in benchGrid.GetChildren())
                 if (s.GameObject.GetComponent<InvenSlotCtrl>() is { } slot) InvenSlotList.Add(slot);
@@ -175,7 +178,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         WarningText = Get<Text>(main, "WarningPanel/SpaceFull");
 
         CameraPostList.Clear();
-        var posList = GameObject.Find("CameraPosList");
+        var posList = ObjectPath.FindInScene("CameraPosList");
         if (posList != null) CameraPostList.AddRange(posList.Transform.GetChildren());
         if (CameraPostList.Count > 0) CameraPostList[0].Position = MainPos;
         if (CameraPostList.Count > 1) CameraPostList[1].Position = InventoryPos;
@@ -209,6 +212,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         HomeButton?.OnClick.AddListener(BacktoMain);
         BackButton?.OnClick.AddListener(BacktoMain);
         PopUpPanelCloseButton?.OnClick.AddListener(() => { PopUpPanelClose(); CloseButtonSound(); });
+        TutorialPanel?.Transform.Find(TutorialSkipButton)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(TutorialSkip);
     }
 
     protected override void Start()
@@ -237,7 +241,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         }
         if (OutBgSprite != null && rankSprite != null) OutBgSprite.Sprite = rankSprite;
         var recruited = gm.GetUnit((int)GameManager.UnitRace.Animal, rank);
-        var level = UnitSpriteBg?.Transform.Find(RecruitLevelLabel)?.GameObject.GetComponent<Text>();
+        var level = UnitSpriteBg == null ? null : Get<Text>(UnitSpriteBg.Transform, RecruitLevelLabel);
         if (level != null) level.Content = recruited != null ? LevelText(recruited) : "";
         var popUps = gm.GetPlayerPopUp();
         InventoryPopUp?.SetActive(popUps.InventoryNew);
@@ -245,7 +249,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         var n = (stage?.GetCurrentStage()?.StageIndex ?? 0) + 1;
         Log.Info($"Stage {n}");
         if (BattleButtonStageTitle != null) BattleButtonStageTitle.Content = BattleTitle(gm.SelectGridType, n);
-        var tutorial = gm.player.info.PlayerTutorial;
+        var tutorial = gm.player.info.PlayerTutorial && IsBattleTutorialStep(gm.player.info.TutorialIndex);
+        _tutorialStep = tutorial;
         TutorialPanel?.SetActive(tutorial);
         if (tutorial)
         {
@@ -254,7 +259,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         }
     }
 
-    /// <summary>Optional text on the recruit picture naming the level recruited.</summary>
+    /// <summary>The text on the recruit picture naming the level recruited.</summary>
     public const string RecruitLevelLabel = "Level";
 
     /// <summary>A unit's level as players count it, from 1.</summary>
@@ -320,7 +325,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
             PopUpUnitSprite.Sprite = picture;
             PopUpUnitSprite.Color = picture != null ? Color.White : Color.Clear;
         }
-        var name = panel?.Transform.Find("UnitName")?.GameObject.GetComponent<Text>();
+        var name = Get<Text>(panel?.Transform, "UnitName");
         if (name != null) name.Content = targetData.Name;
         UnitFoundSound();
     }
@@ -415,6 +420,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         foreach (var p in PanelList) p.SetActive(false);
         Panel(PanelType.StageClearPanel)?.SetActive(true);
         stageClearPanelCtrl?.StageClearPanelUpdate(winCheck, targetStage, CurrentGold);
+        // The panel slides in with a woosh; a won battle's rewards ring as they are shown.
+        SoundManager.instance?.MainMenuSFXPlay(winCheck ? SoundManager.MainSFXType.QuestReward : SoundManager.MainSFXType.ContentsWoosh);
     }
 
     public void AutoMergeButton() => grid?.AutoMerge_PerUnits();
@@ -438,13 +445,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         NormalButtonSound();
     }
 
+    /// <summary>This visit runs one of the battle's tutorial steps.</summary>
+    bool _tutorialStep;
+
     /// <summary>The battle button: the first press with units on the board takes the scene into battle.</summary>
     public void BattleStartButton()
     {
         if (BattleRequested || stage == null || stage.PlayersCount <= 0) return;
         BattleRequested = true;
         if (BattleButton_Button != null) BattleButton_Button.Interactable = false;
-        if (gm != null && gm.player.info.PlayerTutorial)
+        if (gm != null && gm.player.info.PlayerTutorial && _tutorialStep)
         {
             if (BattleButton_Button != null && BottomPanel != null) BattleButton_Button.Transform.SetParent(BottomPanel.Transform, false);
             if (TutorialPanel != null)

@@ -23,8 +23,8 @@ public sealed class UnitUIManager : Component
 
     protected override void Awake()
     {
-        HpCanvas = GameObject.Find("CanvasCom/HpCanvas");
-        ShadowCanvas = GameObject.Find("CanvasCom/ShadowCanvas");
+        HpCanvas = ObjectPath.FindInScene("CanvasCom/HpCanvas");
+        ShadowCanvas = ObjectPath.FindInScene("CanvasCom/ShadowCanvas");
         uiObjects.Clear();
         if (HpCanvas == null || ShadowCanvas == null) return;
         var hp = HpCanvas.Transform;

@@ -89,8 +89,8 @@ public sealed class DropImage : Component
 
     public void DropImageDefault()
     {
-        ChildObject = Transform.Find("ChildObject")?.GameObject;
-        unitSprite = ChildObject?.Transform.Find("UnitSprite")?.GameObject.GetComponent<Image>();
+        ChildObject = ObjectPath.Find(Transform, "ChildObject");
+        unitSprite = ObjectPath.Get<Image>(ChildObject.Transform, "UnitSprite");
     }
 
     public void SetUnitSprite(UnitData targetData)
@@ -101,10 +101,13 @@ public sealed class DropImage : Component
     public void ChildActiveCtrl(bool childActive) => ChildObject?.SetActive(childActive);
 }
 
-/// <summary>One slot of the inventory bench: shows a unit type; pressing it brings one such unit onto the board.</summary>
-public sealed class InvenSlotCtrl : Component
+/// <summary>
+/// One slot of the inventory bench: shows a unit type; pressing it brings one such unit onto a free spot of the
+/// board, dragging it out puts it on the cell where it is let go.
+/// </summary>
+public sealed class InvenSlotCtrl : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    /// <summary>Optional child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
+    /// <summary>The child text naming the unit's level, so a unit reads on the bench even without a picture.</summary>
     public const string LevelLabel = "Level";
 
     public StageUiManager? stageUi;
@@ -115,8 +118,8 @@ public sealed class InvenSlotCtrl : Component
     public void Default(StageUiManager _stageUi)
     {
         stageUi = _stageUi;
-        targetSprtie = Transform.Find("SpriteMask/Sprite")?.GameObject.GetComponent<Image>();
-        _level = Transform.Find(LevelLabel)?.GameObject.GetComponent<Text>();
+        targetSprtie = ObjectPath.Get<Image>(Transform, "SpriteMask/Sprite");
+        _level = ObjectPath.Get<Text>(Transform, LevelLabel);
         var button = GetComponent<Button>();
         if (button != null && button.OnClick.ListenerCount == 0) button.OnClick.AddListener(SlotDown);
     }
@@ -137,5 +140,43 @@ public sealed class InvenSlotCtrl : Component
     public void SlotDown()
     {
         if (thisData != null) stageUi?.InvenSlotDown(thisData);
+    }
+
+    // The dragged unit's picture follows the pointer: the drop zone's picture, which is idle while no board unit is dragged.
+    DropImage? Ghost => stageUi?.dropZone?.dropImage;
+
+    public void OnBeginDrag(PointerEventData e)
+    {
+        if (thisData == null || Ghost is not { } ghost) return;
+        ghost.DropImageDefault();
+        ghost.GameObject.SetActive(true);
+        ghost.SetUnitSprite(thisData);
+        ghost.ChildActiveCtrl(true);
+        OnDrag(e);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (Ghost is not { } ghost || ghost.GetComponentInParent<Canvas>() is not { } canvas) return;
+        ghost.Transform.Position = canvas.ScreenToCanvas(e.Position);
+    }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (Ghost is { } ghost)
+        {
+            ghost.ChildActiveCtrl(false);
+            ghost.GameObject.SetActive(false);
+        }
+        var grid = stageUi?.grid;
+        if (thisData == null || grid == null || Camera.main is not { } cam) return;
+        // Let go over the bench itself: the unit stays where it is.
+        if (stageUi?.InvenPanel?.Transform is RectTransform bench && bench.ContainsScreenPoint(e.Position)) return;
+        var ray = cam.ScreenPointToRay(e.Position);
+        var height = grid.SlotList.Count > 0 ? grid.SlotList[0].Transform.Position.Y : 0f;
+        if (MathF.Abs(ray.Direction.Y) < 1e-5f) return;
+        var t = (height - ray.Origin.Y) / ray.Direction.Y;
+        if (t <= 0f) return;
+        grid.InventroyOutUnitAt(thisData, ray.GetPoint(t));
     }
 }

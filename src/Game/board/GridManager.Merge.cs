@@ -105,7 +105,7 @@ public sealed partial class GridManager
 
     public bool MergeProcess(UnitData? nextUnitData, DragAndCombine requester, DragAndCombine targetUnit)
     {
-        if (nextUnitData == null)
+        if (nextUnitData == null || !CanMake(nextUnitData))
         {
             UnitPosDefault(requester);
             return false;
@@ -130,6 +130,7 @@ public sealed partial class GridManager
     /// <summary>Merges on the target's own corner when the new footprint fits there, else on a corner towards higher rows and columns.</summary>
     public bool TryMergeUnits(DragAndCombine requester, DragAndCombine targetUnit, UnitData newUnitData)
     {
+        if (!CanMake(newUnitData)) return false;
         int sx = newUnitData.Size.x, sy = newUnitData.Size.y;
         if (sx <= 0 || sy <= 0) return false;
         var occ = targetUnit.GetOccpiedSlots();
@@ -203,6 +204,8 @@ public sealed partial class GridManager
             gm?.DiscoverUnit(next, stageUi);
             return;
         }
+        // A press that finds nothing to merge says so.
+        stageUi?.WarningCtrl(NoMergeWarning);
     }
 
     /// <summary>Merges in list order, restarting after every merge, until a pass finds nothing.</summary>

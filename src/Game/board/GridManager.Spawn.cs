@@ -7,7 +7,10 @@ public sealed partial class GridManager
 {
     public const string NoSpaceWarning = "No space left on the field";
     public const string NoPopWarning = "No extra units available";
+    public const string CannotMakeWarning = "This unit cannot be made (see the log)";
     public const string NotEnoughGoldLog = "재화 부족:팝업 요청";
+    public const string NotEnoughGoldWarning = "Not enough gold to recruit";
+    public const string NoMergeWarning = "No two equal animals to merge";
 
     public static string BoardUnitName(UnitData unit) => "Unit_" + unit.Unit_ID;
 
@@ -21,10 +24,13 @@ public sealed partial class GridManager
     public void UnitSpawnButton_New()
     {
         if (gm == null) return;
+        // A recruit whose model is missing is not paid for.
+        if (SpawnRankUnit() is { } recruit && !CanMake(recruit)) return;
         var cost = gm.GetSpawnGoldCost(gm.player.info.PlayerSpawnGoldLv);
         if (gm.GetCurrency(GameManager.CurrencyType.Gold) - cost < 0)
         {
             Log.Info(NotEnoughGoldLog);
+            stageUi?.WarningCtrl(NotEnoughGoldWarning);
             return;
         }
         var level = gm.GetDataLv(GameManager.DataLvType.CloneChance);
@@ -43,6 +49,7 @@ public sealed partial class GridManager
         if (gm.GetCurrency(GameManager.CurrencyType.Gold) - price < 0)
         {
             Log.Info(NotEnoughGoldLog);
+            stageUi?.WarningCtrl(NotEnoughGoldWarning);
             return;
         }
         var unit = SpawnRankUnit();
@@ -113,9 +120,22 @@ public sealed partial class GridManager
         }
     }
 
+    /// <summary>
+    /// Whether a unit's model can be made. Every placement asks first, so a unit that cannot be made is never
+    /// reported as placed and nothing is taken off the board for it; the player is told, the log says why.
+    /// </summary>
+    public bool CanMake(UnitData unit)
+    {
+        if (unit.Prefabs != null) return true;
+        Log.Error($"No model for unit {unit.Unit_ID} ('{unit.PrefabName}'): it cannot be placed.");
+        stageUi?.WarningCtrl(CannotMakeWarning);
+        return false;
+    }
+
     /// <summary>Places a unit on a free footprint drawn uniformly from all free footprints.</summary>
     public bool PlaceObjectInGrid_Random(UnitData targetUnit, bool SoundRequest)
     {
+        if (!CanMake(targetUnit)) return false;
         int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
         if (sx <= 0 || sy <= 0) return false;
         var corners = new List<Vector2Int>();
@@ -132,6 +152,7 @@ public sealed partial class GridManager
     public bool PlaceObjectInGrid(UnitData targetUnit, bool MergeCheck, IReadOnlyCollection<Slot>? ExceiptionSlots,
         DragAndCombine? requester, DragAndCombine? mergeUnit, bool SoundCheck)
     {
+        if (!CanMake(targetUnit)) return false;
         int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
         if (rows - sx < 0 || sx <= 0 || sy <= 0) return false;
         for (var i = 0; i <= rows - sx; i++)
@@ -153,7 +174,7 @@ public sealed partial class GridManager
     /// <summary>Lays a saved unit back at its saved corner; false (and nothing made) when it no longer fits there.</summary>
     public bool PlaceObjectInGrid_Load(UnitData targetUnit, Vector2Int basePos)
     {
-        if (targetUnit == null) return false;
+        if (targetUnit == null || !CanMake(targetUnit)) return false;
         int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
         if (sx <= 0 || sy <= 0) return false;
         for (var k = 0; k < sx; k++)
@@ -251,6 +272,40 @@ public sealed partial class GridManager
         gm?.UpdatePlayerUnits(FieldUnitList);
         gm?.DeleatUnitInventory(targetUnit);
         stageUi?.UnitInventoryUpdate();
+    }
+
+    public const string SpotTakenWarning = "That spot is taken";
+
+    /// <summary>
+    /// A bench unit dropped on the board: it lands with its footprint centred on the slot nearest the point, when
+    /// those slots are free; otherwise it stays on the bench and the player is told.
+    /// </summary>
+    public bool InventroyOutUnitAt(UnitData targetUnit, Vector3 worldPoint)
+    {
+        int sx = targetUnit.Size.x, sy = targetUnit.Size.y;
+        if (sx <= 0 || sy <= 0 || SlotList.Count == 0) return false;
+        Slot? nearest = null;
+        var best = float.MaxValue;
+        foreach (var slot in SlotList)
+        {
+            var p = slot.Transform.Position;
+            var d = (p.X - worldPoint.X) * (p.X - worldPoint.X) + (p.Z - worldPoint.Z) * (p.Z - worldPoint.Z);
+            if (d < best) { best = d; nearest = slot; }
+        }
+        // Off the board (more than a slot away from its edge) is no drop at all.
+        if (nearest == null || best > slotGap * slotGap) return false;
+        var i = Math.Clamp(nearest.Position.x - (sx - 1) / 2, 0, Math.Max(0, rows - sx));
+        var j = Math.Clamp(nearest.Position.y - (sy - 1) / 2, 0, Math.Max(0, columns - sy));
+        if (!BlockFree(i, j, sx, sy, null))
+        {
+            stageUi?.WarningCtrl(SpotTakenWarning);
+            return false;
+        }
+        UnitInstantiate(targetUnit, Block(i, j, sx, sy), false, true, true, true);
+        gm?.UpdatePlayerUnits(FieldUnitList);
+        gm?.DeleatUnitInventory(targetUnit);
+        stageUi?.UnitInventoryUpdate();
+        return true;
     }
 
     public void SpaceFullRequestPopUp() => stageUi?.WarningCtrl(NoSpaceWarning);

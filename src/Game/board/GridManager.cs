@@ -37,8 +37,8 @@ public sealed partial class GridManager : Component, ISavedUnitPlacer
         stageUi = GetComponent<StageUiManager>();
         stage = GetComponent<StageManager>();
         mm = GetComponent<MemoryPoolManager>();
-        PlayerGridParent = GameObject.Find(PlayerGridParentName);
-        EnemyGridParent = GameObject.Find(EnemyGridParentName);
+        PlayerGridParent = ObjectPath.FindInScene(PlayerGridParentName);
+        EnemyGridParent = ObjectPath.FindInScene(EnemyGridParentName);
         var s = Setting;
         rows = s.rows;
         columns = s.columns;

@@ -98,7 +98,12 @@ public sealed partial class GameManager
             return;
         }
         if (edittingSetting.PlayMode) LoadingSceneManager.LoadScene(MainMenuSceneName);
-        else LoadingSceneManager.LoadScene(GetSceneName(GetStageData(edittingSetting.TaretGrid, edittingSetting.TargetStageNumber)));
+        else
+        {
+            // The battle of the test stage is a battle of its map: rewards and the stage record follow that map.
+            SelectGridType = edittingSetting.TaretGrid;
+            LoadingSceneManager.LoadScene(GetSceneName(GetStageData(edittingSetting.TaretGrid, edittingSetting.TargetStageNumber)));
+        }
     }
 
     /// <summary>The scene that plays a stage: its map's battle scene, or the menu when there is no stage.</summary>
@@ -148,20 +153,27 @@ public sealed partial class GameManager
         if (pause)
         {
             bPaused = true;
-            if (!GameLoaderLoading) PlayerSave();
+            // Until the saved record is loaded, the one in memory is a placeholder and must never reach the file.
+            if (!GameLoaderLoading && RecordReady) PlayerSave();
         }
         else bPaused = false;
     }
 
     protected override void OnApplicationQuit()
     {
-        if (!_isInstance || GameLoaderLoading) return;
+        if (!_isInstance || GameLoaderLoading || !RecordReady) return;
         player.info.UserOutdate = Time.UnixSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PlayerSave();
+        if (!WriteSave() && !SaveBlocked) GameHost.Current?.RequestQuit(SaveFailedExitCode);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_isInstance) AutoSave();
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        FlushSave();
     }
 }

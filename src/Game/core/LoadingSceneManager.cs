@@ -24,7 +24,12 @@ public sealed class LoadingSceneManager : Component
         GameHost.Require().Scenes.LoadScene(SceneName);
     }
 
-    protected override void Start() => StartCoroutine(LoadSceneRoutine());
+    protected override void Start()
+    {
+        // The bar comes in with a soft woosh and leaves with a chime when the next scene takes over.
+        SoundManager.instance?.MainMenuSFXPlay(SoundManager.MainSFXType.ContentsWoosh);
+        StartCoroutine(LoadSceneRoutine());
+    }
 
     IEnumerator LoadSceneRoutine()
     {
@@ -52,6 +57,7 @@ public sealed class LoadingSceneManager : Component
                 SetBar(value);
                 if (Bar == 1f)
                 {
+                    SoundManager.instance?.MainMenuSFXPlay(SoundManager.MainSFXType.ContentsUnlock);
                     op.AllowSceneActivation = true;
                     yield break;
                 }

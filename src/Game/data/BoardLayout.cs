@@ -24,15 +24,23 @@ public static class BoardLayout
         start = end = 0;
         for (var k = 0; k < lines.Length; k++)
         {
-            var cells = lines[k].Split(',');
-            if (cells[0] == Header && cells.Length > 1 && cells[1] == number)
+            // Only the first two cells decide, so the line is not split (the files are read for every stage).
+            var line = lines[k].AsSpan();
+            var comma = line.IndexOf(',');
+            var first = comma < 0 ? line : line[..comma];
+            if (comma >= 0 && first.SequenceEqual(Header))
             {
-                found = k + 1;
-                continue;
+                var rest = line[(comma + 1)..];
+                var next = rest.IndexOf(',');
+                if ((next < 0 ? rest : rest[..next]).SequenceEqual(number))
+                {
+                    found = k + 1;
+                    continue;
+                }
             }
             if (found == null) continue;
-            var blank = string.IsNullOrWhiteSpace(cells[0]);
-            if (cells[0].StartsWith(Header, StringComparison.Ordinal) || k == lines.Length - 1 || blank)
+            var blank = first.IsWhiteSpace();
+            if (first.StartsWith(Header, StringComparison.Ordinal) || k == lines.Length - 1 || blank)
             {
                 start = found.Value;
                 end = !blank && k < lines.Length - 1 ? k : k + 1;

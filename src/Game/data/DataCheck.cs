@@ -24,6 +24,15 @@ public static class DataCheck
         /// <summary>The records built from the files (a manager that is on no object).</summary>
         public GameManager Data { get; internal set; } = null!;
 
+        /// <summary>A report of one problem that kept the check from running.</summary>
+        public static Report Failed(DataProblem problem) => new() { Problems = [problem], Data = new GameManager() };
+
+        /// <summary>The model recipes as read, or null when the model file has a problem.</summary>
+        public RecipeBook? Models { get; internal set; }
+
+        /// <summary>The sound settings as read, or null when the sound file has a problem.</summary>
+        public SoundSettings? Sounds { get; internal set; }
+
         /// <summary>The one-line summary of a clean run.</summary>
         public string Summary
         {
@@ -55,7 +64,7 @@ public static class DataCheck
         return 1;
     }
 
-    sealed class TableFile
+    internal sealed class TableFile
     {
         public string Name = "";
         public List<int> RowLines = new();
@@ -64,6 +73,11 @@ public static class DataCheck
         public List<string> Header = new();
     }
 
+    /// <summary>
+    /// Runs the passes, one per kind of file and one for the names between files: designer files (with the
+    /// service settings), tables, the records built from both, layouts, models, sounds, references. A pass that
+    /// needs a file another pass found broken skips what it cannot check.
+    /// </summary>
     public static Report Analyze()
     {
         var problems = new DataProblems();
@@ -93,14 +107,18 @@ public static class DataCheck
             BuildSoundTables(gm, tables);
         }
 
-        var check = new Checker(gm, gs, problems, loader.Locations, tables);
-        check.Stages();
-        check.Units();
-        check.Quests();
-        check.DesignerLists();
-        check.Layouts();
+        var records = new RecordPass(gm, gs, problems, loader.Locations, tables);
+        records.Stages();
+        records.Units();
+        records.Quests();
+        records.DesignerLists();
+        new LayoutPass(gm, problems, tables).Run();
 
-        return new Report { Problems = problems.List.ToList(), Data = gm };
+        var models = ModelFilePass.Run(problems);
+        var sounds = SoundFilePass.Run(problems);
+        new ReferencePass(gm, problems, models, sounds).Run();
+
+        return new Report { Problems = problems.List.ToList(), Data = gm, Models = models, Sounds = sounds };
     }
 
     static TableFile ReadTable(TableSchema schema, CsvDatas into, int index, DataProblems problems)
@@ -156,8 +174,8 @@ public static class DataCheck
             for (var i = 0; i < d.QuestCSVdata.Count; i++) gm.QuestList.Add(gm.ReturnCsvQuestData(i, d.QuestCSVdata));
     }
 
-    /// <summary>The checks that need the records: numbering, references between files, sizes the rules rely on.</summary>
-    sealed class Checker(GameManager gm, GameSetting gs, DataProblems problems, Dictionary<string, (string File, int Line, int Column)> at, TableFile[] tables)
+    /// <summary>The pass over the records built from the tables and designer files: numbering, ranges, sizes the rules rely on.</summary>
+    sealed class RecordPass(GameManager gm, GameSetting gs, DataProblems problems, Dictionary<string, (string File, int Line, int Column)> at, TableFile[] tables)
     {
         void Designer(string path, string message)
         {
@@ -367,115 +385,6 @@ public static class DataCheck
         void Size(string list, int count, int expected, string what)
         {
             if (count != expected) Designer(list, $"{list} must hold {expected} entries ({what}), found {count}");
-        }
-
-        public void Layouts()
-        {
-            int rowCount = gm.gridSetting.columns, cellCount = gm.gridSetting.rows;
-            for (var g = 0; g < 5; g++)
-            {
-                if (!tables[g].Fits) continue;
-                var resource = gm.ReturnGridName(g);
-                var full = Resources.FindFile(resource);
-                if (full == null)
-                {
-                    problems.Add(resource + ".csv", 1, 1, $"the board-layout file is missing from {Resources.Root}");
-                    continue;
-                }
-                var file = DesignerDataLoader.RelativeName(full);
-                var lines = File.ReadAllText(full).Split('\n');
-                var stages = StageList(g).Count;
-                var headers = new Dictionary<int, List<int>>();
-                var reportedCr = false;
-                for (var k = 0; k < lines.Length; k++)
-                {
-                    if (!reportedCr && lines[k].Contains('\r'))
-                    {
-                        problems.Add(file, k + 1, lines[k].IndexOf('\r') + 1, "the file has Windows line endings (carriage returns); save it with line feeds only, or the game cannot match \"Stage\" headers");
-                        reportedCr = true;
-                    }
-                    var cells = lines[k].Split(',');
-                    if (!cells[0].StartsWith(BoardLayout.Header, StringComparison.Ordinal)) continue;
-                    if (cells[0] != BoardLayout.Header)
-                    {
-                        problems.Add(file, k + 1, 1, $"a header must start with the cell \"Stage\" exactly, found \"{cells[0].TrimEnd()}\" (it still ends the block above)");
-                        continue;
-                    }
-                    var number = cells.Length > 1 ? cells[1].TrimEnd('\r') : "";
-                    if (number.Length == 0 || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n.ToString(CultureInfo.InvariantCulture) != number)
-                    {
-                        problems.Add(file, k + 1, 2, $"the header's second cell must be the stage number without sign or leading zeros, found \"{number}\"");
-                        continue;
-                    }
-                    if (!headers.TryGetValue(n, out var at)) headers[n] = at = new();
-                    at.Add(k);
-                    if (n >= stages) problems.Add(file, k + 1, 2, $"stage {n} is not in {tables[g].Name}, which has {stages} stages");
-                    if (at.Count == 2) problems.Add(file, k + 1, 1, $"stage {n} has a second block (the first is at line {at[0] + 1}); the game reads only the first");
-                }
-                // With carriage returns the headers do not match at all; one report says it all.
-                if (reportedCr) continue;
-                for (var n = 0; n < stages; n++)
-                {
-                    if (!headers.ContainsKey(n))
-                    {
-                        problems.Add(file, lines.Length, 1, $"stage {n} has no layout block (a line \"Stage,{n}\" followed by {rowCount} rows of {cellCount} cells)");
-                        continue;
-                    }
-                    if (!BoardLayout.FindBlock(lines, n, out var start, out var end))
-                    {
-                        problems.Add(file, headers[n][0] + 1, 1, $"the block of stage {n} has no rows: the header is the file's last line");
-                        continue;
-                    }
-                    Block(file, lines, n, start, end, rowCount, cellCount);
-                }
-            }
-        }
-
-        void Block(string file, string[] lines, int stage, int start, int end, int rowCount, int cellCount)
-        {
-            if (end - start != rowCount)
-                problems.Add(file, start, 1, $"the block of stage {stage} has {end - start} rows, the board has {rowCount}"
-                    + (end - start > rowCount ? " (a blank line, or a line ending at the end of the file, is taken as a further row)"
-                       : string.IsNullOrWhiteSpace(lines[end - 1].Split(',')[0]) ? $" (a row whose first cell is empty ends the block; write \"{BoardLayout.EmptyCell}\" in empty cells)" : ""));
-            var units = 0;
-            for (var k = start; k < end; k++)
-            {
-                var cells = lines[k].TrimEnd('\r').Split(',');
-                if (cells.Length != cellCount)
-                    problems.Add(file, k + 1, Math.Min(cells.Length, cellCount) + 1, $"the row has {cells.Length} cells, the board has {cellCount}");
-                for (var c = 0; c < cells.Length; c++)
-                {
-                    var cell = cells[c].Trim();
-                    if (cell.Length == 0 || cell == BoardLayout.EmptyCell) continue;
-                    if (!cell.StartsWith('#'))
-                    {
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" places nothing; write #race_index (such as #1_4) for an enemy or \"{BoardLayout.EmptyCell}\" for an empty cell");
-                        continue;
-                    }
-                    if (!BoardLayout.TryParseEnemy(cell, out var race, out var local) || race < 0 || local < 0)
-                    {
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" must be # followed by the race (0 animal, 1 human, 2 epic animal, 3 building), \"_\" and the index");
-                        continue;
-                    }
-                    if (race > 3)
-                    {
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" names race {race}; races are 0 animal, 1 human, 2 epic animal and 3 building");
-                        continue;
-                    }
-                    if (race == 3)
-                    {
-                        if (local >= gm.BuildingList.Count)
-                            problems.Add(file, k + 1, c + 1, $"\"{cell}\" names building {local}, but BuildingList has {gm.BuildingList.Count}");
-                        continue;
-                    }
-                    if (!tables[5 + race].Fits) continue;
-                    if (local >= UnitList(race).Count)
-                        problems.Add(file, k + 1, c + 1, $"\"{cell}\" names unit {local} of race {race}, but {tables[5 + race].Name} has {UnitList(race).Count}");
-                    else units++;
-                }
-            }
-            if (units == 0)
-                problems.Add(file, start, 1, $"the block of stage {stage} has no enemy unit (buildings do not count), so the battle would be won at once");
         }
     }
 }

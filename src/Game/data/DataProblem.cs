@@ -15,4 +15,10 @@ internal sealed class DataProblems
     public int Count => _list.Count;
 
     public void Add(string file, int line, int column, string message) => _list.Add(new DataProblem(file, line, column, message));
+
+    /// <summary>
+    /// Where every value read from a designer file stands ("UnitGameDataList[0].Units[3].Prefab"), so that checks
+    /// made later, across files, can still name the line and column the designer typed it at.
+    /// </summary>
+    public Dictionary<string, (string File, int Line, int Column)> Locations { get; } = new();
 }

@@ -532,6 +532,7 @@ internal sealed class DesignerDataLoader
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            _problems.Locations[$"{name}[{i}]"] = (file, item.Line, item.Column);
             if (item.Kind == JsonValueKind.String && item.Text.Trim().Length > 0) into.Add(item.Text);
             else
             {

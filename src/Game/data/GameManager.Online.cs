@@ -77,7 +77,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator LoadDataFromCSV(string url, Action<List<Dictionary<string, object>>> callback, string? fallbackResource = null)
     {
-        var download = SheetDownloader.Download(url);
+        var download = SheetDownloader.Download(url, DevelopmentHosts());
         yield return download;
         var result = download.Result;
         var error = result.Error;
@@ -108,7 +108,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator LoadDataFromCSV_Eddit(string url, Action<string> callback, string? fallbackResource = null)
     {
-        var download = SheetDownloader.Download(url);
+        var download = SheetDownloader.Download(url, DevelopmentHosts());
         yield return download;
         var result = download.Result;
         if (result.Succeeded)
@@ -123,6 +123,18 @@ public sealed partial class GameManager
         var text = Resources.LoadText(fallbackResource);
         if (text != null) callback(text);
         else Log.Error($"Board layout \"{fallbackResource}\" is missing from {Resources.Root}.");
+    }
+
+    /// <summary>The hosts the fourteen addresses of the development settings name: the only ones downloads may reach.</summary>
+    public SheetHosts DevelopmentHosts()
+    {
+        var d = csvDatas;
+        var e = editDatas;
+        return new SheetHosts([
+            d.URL_MAIN_STAGE, d.URL_CANYON_STAGE, d.URL_JUNGLE_STAGE, d.URL_SAFARI_STAGE, d.URL_EPIC_STAGE,
+            d.URL_ANIMAL_UNIT, d.URL_HUMAN_UNIT, d.URL_EPIC_UNIT, d.URL_QUEST,
+            e.Main_URL, e.Canony_URL, e.Jungle_URL, e.Safari_URL, e.Epic_URL,
+        ]);
     }
 
     static string Describe(string url) => string.IsNullOrWhiteSpace(url) ? "(no address)" : url;

@@ -27,7 +27,16 @@ public sealed partial class GameManager
         var n = GetPlayerStagaeData(targetGrid).StageNumber;
         string[,]? grid;
         if (edittingSetting.CSVOnline)
-            grid = edittingSetting.PlayMode ? LeadMap_Edtting(targetGrid, true) : LeadMap_Edtting(edittingSetting.TaretGrid, false);
+        {
+            var (map, number) = edittingSetting.PlayMode ? (targetGrid, n) : (edittingSetting.TaretGrid, edittingSetting.TargetStageNumber);
+            grid = LeadMap_Edtting(map, edittingSetting.PlayMode);
+            // A sheet without the stage would give a battle without enemies, won at once: the shipped layout is played.
+            if (grid == null)
+            {
+                Log.Error($"Playing the shipped layout of stage {number} of map {(GridType)map} instead.");
+                grid = LeadMap(ReturnGridName(map), number);
+            }
+        }
         else
             grid = LeadMap(ReturnGridName(targetGrid), n);
         LoadStage(grid, stage);

@@ -36,7 +36,11 @@ internal sealed class JsonFields
         if (!IsObject) return null;
         _used.Add(key);
         foreach (var p in Node.Properties)
-            if (p.Key == key) return p.Value;
+            if (p.Key == key)
+            {
+                _problems.Locations[$"{Path}.{key}"] = (File, p.Value.Line, p.Value.Column);
+                return p.Value;
+            }
         if (!optional) Problem(Node, $"{Path} has no \"{key}\" ({kindText})");
         return null;
     }

@@ -120,6 +120,29 @@ internal sealed class LocatedJson
         return (idx + 1, Encoding.UTF8.GetCharCount(bytes, start, offset - start) + 1);
     }
 
+    /// <summary>
+    /// The value at a path such as "models[3].parts[2].pos" or "Families.Polices.MinDelay"; where the path leaves
+    /// the file (a missing field), the deepest value on the way, so a report still points into the right object.
+    /// </summary>
+    public LocatedJson At(string path)
+    {
+        var node = this;
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(path, @"([^.\[\]]+)|\[(\d+)\]"))
+        {
+            LocatedJson? next = null;
+            if (m.Groups[2].Success)
+            {
+                var i = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                if (node.Kind == JsonValueKind.Array && i < node.Items.Count) next = node.Items[i];
+            }
+            else if (node.Kind == JsonValueKind.Object)
+                next = node.Properties.FirstOrDefault(p => p.Key == m.Groups[1].Value).Value;
+            if (next == null) return node;
+            node = next;
+        }
+        return node;
+    }
+
     /// <summary>Whether the number is whole and fits a 32-bit integer.</summary>
     public bool IsInt32(out int value)
     {

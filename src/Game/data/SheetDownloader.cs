@@ -10,8 +10,48 @@ public readonly record struct SheetDownload(string? Text, string? Error)
 }
 
 /// <summary>
+/// The places development mode may download from: the hosts named in the development settings, each with the
+/// scheme and port it was named with; plain http only to this machine (127.0.0.1 or localhost, which stand for each
+/// other). A redirect must stay inside the same set.
+/// </summary>
+public sealed class SheetHosts
+{
+    readonly HashSet<string> _authorities = new(StringComparer.OrdinalIgnoreCase);
+
+    public SheetHosts(IEnumerable<string> addresses)
+    {
+        foreach (var a in addresses)
+        {
+            if (!SheetDownloader.IsAllowedAddress(a, out _)) continue;
+            var uri = new Uri(a.Trim());
+            _authorities.Add(Key(uri.Scheme, uri.Host, uri.Port));
+            if (SheetDownloader.IsLoopback(uri))
+                foreach (var name in LoopbackNames) _authorities.Add(Key(uri.Scheme, name, uri.Port));
+        }
+    }
+
+    static readonly string[] LoopbackNames = ["127.0.0.1", "localhost", "[::1]"];
+
+    static string Key(string scheme, string host, int port) => $"{scheme}://{host}:{port}";
+
+    /// <summary>The hosts, for messages.</summary>
+    public IReadOnlyCollection<string> Authorities => _authorities;
+
+    /// <summary>Whether <paramref name="url"/> lies inside the set; <paramref name="reason"/> says why not.</summary>
+    public bool Allows(string url, out string reason)
+    {
+        if (!SheetDownloader.IsAllowedAddress(url, out reason)) return false;
+        var uri = new Uri(url.Trim());
+        if (_authorities.Contains(Key(uri.Scheme, uri.Host, uri.Port))) return true;
+        reason = $"\"{url}\" is not on a host named in the development settings ({string.Join(", ", _authorities.Order())})";
+        return false;
+    }
+}
+
+/// <summary>
 /// Fetches the online sheets of development mode with one GET each. Only https is used, except plain http to this
-/// machine (a local sheet server); a failure never throws, it comes back as the reason.
+/// machine (a local sheet server), and only on the hosts of <see cref="SheetHosts"/>; a failure never throws, it
+/// comes back as the reason.
 /// </summary>
 public static class SheetDownloader
 {
@@ -52,13 +92,16 @@ public static class SheetDownloader
         return false;
     }
 
-    static bool IsLoopback(Uri uri)
+    internal static bool IsLoopback(Uri uri)
         => uri.IsLoopback && (uri.Host == "localhost" || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)));
 
-    /// <summary>Downloads one sheet as text. Redirects are followed only to addresses that are allowed themselves.</summary>
-    public static async Task<SheetDownload> Download(string url)
+    /// <summary>
+    /// Downloads one sheet as text, from inside <paramref name="hosts"/> only; redirects are followed only to
+    /// addresses inside the set.
+    /// </summary>
+    public static async Task<SheetDownload> Download(string url, SheetHosts hosts)
     {
-        if (!IsAllowedAddress(url, out var reason)) return new(null, reason);
+        if (!hosts.Allows(url, out var reason)) return new(null, reason);
         try
         {
             var address = new Uri(url.Trim());
@@ -70,7 +113,7 @@ public static class SheetDownloader
                 {
                     if (hop >= MaxRedirects) return new(null, $"more than {MaxRedirects} redirects");
                     address = location.IsAbsoluteUri ? location : new Uri(address, location);
-                    if (!IsAllowedAddress(address.ToString(), out var redirect)) return new(null, $"redirected to a refused address: {redirect}");
+                    if (!hosts.Allows(address.ToString(), out var redirect)) return new(null, $"redirected to a refused address: {redirect}");
                     continue;
                 }
                 if (!response.IsSuccessStatusCode)

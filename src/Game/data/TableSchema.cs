@@ -91,13 +91,24 @@ public sealed class TableSchema
             if (!index.TryAdd(header[j], j) && Columns.Any(c => c.Header == header[j]))
                 problems.Add(file, 1, j + 1, $"column \"{header[j]}\" is in the header twice; the game keeps only the last");
         }
+        // A header cell that is no column of the table is usually a typo of the one that is missing: both are
+        // reported at that cell, so the designer sees what was written and what was meant.
+        var unknown = new List<int>();
+        for (var j = 0; j < header.Length; j++)
+            if (Columns.All(c => c.Header != header[j])) unknown.Add(j);
         var missing = false;
+        var typos = new Queue<int>(unknown);
         foreach (var c in Columns)
             if (!index.ContainsKey(c.Header))
             {
-                problems.Add(file, 1, header.Length + 1, $"the header has no column \"{c.Header}\" ({KindText(c)})");
+                if (typos.TryDequeue(out var at))
+                    problems.Add(file, 1, at + 1, $"the header has no column \"{c.Header}\" ({KindText(c)}): found \"{header[at]}\" in its place");
+                else
+                    problems.Add(file, 1, header.Length + 1, $"the header has no column \"{c.Header}\" ({KindText(c)}): found the end of the header after {header.Length} columns");
                 missing = true;
             }
+        foreach (var j in typos)
+            problems.Add(file, 1, j + 1, $"found column \"{header[j]}\", which the game does not read; expected only {string.Join(", ", Columns.Select(c => $"\"{c.Header}\""))}");
         if (missing) return rowLines;
         for (var j = 0; j < header.Length; j++) index[header[j]] = j;
 

@@ -53,18 +53,28 @@ public sealed class AchieveSlotCtrl : Component
         _wired = true;
     }
 
+    /// <summary>The goal of the current cycle is reached and its gems wait to be claimed.</summary>
+    public bool Claimable { get; private set; }
+
+    public const string LockedText = "Locked";
+    public const string DoneText = "Done";
+
     public void UpdateAchieveSlot(PlayerAchieveData playerData)
     {
         SlotImage.Color = AchieveActiveColor;
         var active = playerData.isAchievementUnlocked && !playerData.AllCompleted;
         ActiveState = active;
-        ProcessBarParent.SetActive(active);
+        Claimable = false;
+        // Every row names its achievement: a closed one says whether it is still locked or already done.
+        AchieveTitle.GameObject.SetActive(true);
+        ProcessBarParent.SetActive(true);
         RewardButton_Button.GameObject.SetActive(active);
-        AchieveTitle.GameObject.SetActive(active);
         TiketObject.SetActive(active);
         if (!active)
         {
             SlotImage.Color = AchieveInAcriveColor;
+            ProcessText.Content = playerData.AllCompleted ? DoneText : LockedText;
+            ProcessBar.FillAmount = playerData.AllCompleted ? 1f : 0f;
             return;
         }
         var targets = thisData.TargetCounts;
@@ -73,9 +83,12 @@ public sealed class AchieveSlotCtrl : Component
         var before = cycle > 0 ? targets[cycle - 1] : 0;
         var c = playerData.CurrentCount;
         var inv = CultureInfo.InvariantCulture;
-        ProcessText.Content = (c - before).ToString("N0", inv) + " / " + (goal - before).ToString("N0", inv);
-        ProcessBar.FillAmount = goal - before > 0 ? (c - before) / (float)(goal - before) : 1f;
         var reached = c >= goal;
+        // Past the goal the row shows the goal itself; the counter runs on underneath for the next cycle.
+        var shown = Math.Min(c, goal) - before;
+        ProcessText.Content = shown.ToString("N0", inv) + " / " + (goal - before).ToString("N0", inv);
+        ProcessBar.FillAmount = goal - before > 0 ? Math.Clamp(shown / (float)(goal - before), 0f, 1f) : 1f;
+        Claimable = reached;
         RewardButton_Button.Interactable = reached;
         var colour = reached ? RewardActiveColor : RewardInActiveColor;
         RewardButton_Image.Color = colour;

@@ -1,26 +1,20 @@
+using System.Runtime.CompilerServices;
 using Menagerie.Engine;
 
 namespace Menagerie.Game;
 
 /// <summary>
-/// Looks up the menu's widgets by relative path. A path the scene does not hold is a fault of the scene builder, so
-/// the look-up fails at once and names the path and where it was looked for.
+/// Looks up the menu's widgets by relative path, through the engine's <see cref="ObjectPath"/>: a path the scene
+/// does not hold is a fault of the scene builder, so the look-up fails at once and names the path and where it was
+/// looked for.
 /// </summary>
 public static class MenuFind
 {
-    public static GameObject Obj(Transform parent, string path)
-    {
-        var t = parent.Find(path);
-        if (t == null) throw new InvalidOperationException($"The menu scene has no \"{path}\" under \"{parent.GetPath()}\".");
-        return t.GameObject;
-    }
+    public static GameObject Obj(Transform parent, string path, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
+        => ObjectPath.Find(parent, path, file, line);
 
-    public static T Get<T>(Transform parent, string path) where T : class
-    {
-        var go = path.Length == 0 ? parent.GameObject : Obj(parent, path);
-        return go.GetComponent<T>()
-            ?? throw new InvalidOperationException($"\"{go.Transform.GetPath()}\" carries no {typeof(T).Name}.");
-    }
+    public static T Get<T>(Transform parent, string path, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0) where T : class
+        => ObjectPath.Get<T>(parent, path, file, line);
 
     /// <summary>The component of every child of <paramref name="parent"/>, in child order.</summary>
     public static List<T> Children<T>(Transform parent) where T : class

@@ -59,7 +59,8 @@ public sealed class QuestPanelCtrl : Component
     public void GoalCtrl(int process, int goal)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (thisData != null) QuestProcess.Content = process.ToString(inv) + " / " + goal.ToString(inv);
+        // Past the goal the panel shows the goal; the counter itself is kept.
+        if (thisData != null) QuestProcess.Content = Math.Min(process, goal).ToString(inv) + " / " + goal.ToString(inv);
         var available = thisData != null && process >= goal;
         RewardAvaible = available;
         RewardImageLock.SetActive(!available);

@@ -16,7 +16,7 @@ public sealed class RewardSlotCtrl : Component
 
         public void DefaultSet()
         {
-            Sprite_ = gameObject.Transform.Find("Sprite")?.GameObject.GetComponent<Image>();
+            Sprite_ = ObjectPath.Get<Image>(gameObject.Transform, "Sprite");
             RewardText = gameObject.GetComponentInChildren<Text>(includeInactive: true);
             RewardText?.GameObject.SetActive(true);
         }
@@ -26,7 +26,15 @@ public sealed class RewardSlotCtrl : Component
             gameObject.SetActive(true);
             DefaultSet();
             if (RewardText != null) RewardText.Content = text;
-            if (sprite != null && Sprite_ != null) Sprite_.Sprite = sprite;
+            if (sprite != null && Sprite_ != null)
+            {
+                // A picture shows in its own colours, not tinted by the placeholder's colour.
+                Sprite_.Sprite = sprite;
+                Sprite_.Color = Color.White;
+                Sprite_.CornerRadius = 0f;
+                Sprite_.OutlineWidth = 0f;
+                Sprite_.PreserveAspect = true;
+            }
         }
     }
 

@@ -26,7 +26,8 @@ public sealed class ShopBoxCtrl : Component
     public HelpBoxCtrl helpBox = null!;
     public GameManager gm = null!;
 
-    public const string NormalHelp = "Wood Chest x 3\n\nGold Chest x 5";
+    // The silver chest goes by the name every other screen gives it.
+    public const string NormalHelp = "Silver Chest x 3\n\nGold Chest x 5";
     public const string EpicHelp = "Gold Chest x 1\n\nEpic Chest x 3";
 
     public ShopBundleData Offer => isEpicBundle ? ShopBundleData.Epic : ShopBundleData.Normal;

@@ -68,12 +68,17 @@ public abstract class UpgradeSlotBase : Component
         _found = true;
     }
 
+    /// <summary>The line under the title saying what a level does (optional in the scene).</summary>
+    public Text? Description;
+
     protected void Bind(string statName, Sprite? image, int value)
     {
         UiDefault();
         title.Content = statName;
         StatImage.Sprite = image;
         SlotIndex = value;
+        Description ??= Transform.Find("Description")?.GameObject.GetComponent<Text>();
+        if (Description != null) Description.Content = UpgradeDescriptions.For(IsStat, value, ui.gm.GetGs());
     }
 
     public void SlotUpdate(int targetLv, bool LockCheck, int targetType)

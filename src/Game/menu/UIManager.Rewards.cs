@@ -36,11 +36,18 @@ public sealed partial class UIManager
     {
         var n = Math.Min(gm.achieveList.Count, AchieveSlotList.Count);
         for (var i = 0; i < n; i++) AchieveSlotList[i].UpdateAchieveSlot(gm.GetPlayerAchive(i));
-        // Closed and finished achievements go behind the open ones.
-        foreach (var s in AchieveSlotList.Take(n).ToArray())
-            if (!s.ActiveState) s.Transform.SetAsLastSibling();
+        // Claimable first, then the open ones, then done, then locked; each group in table order.
+        var ordered = AchieveSlotList.Take(n)
+            .OrderBy(s => s.Claimable ? 0 : s.ActiveState ? 1 : gm.GetPlayerAchive(s.thisData.index).AllCompleted ? 2 : 3)
+            .ThenBy(s => s.thisData.index).ToList();
+        var first = ordered.Count == 0 ? 0 : ordered.Min(s => s.Transform.GetSiblingIndex());
+        for (var i = 0; i < ordered.Count; i++) ordered[i].Transform.SetSiblingIndex(first + i);
+        AchivePopUpCtrl(AnyAchieveClaimable());
         archiveProRewardCtrl.UpdateArchiveRewardPanel(gm.GetPlayerArchiveRewardProcess());
     }
+
+    /// <summary>Whether any achievement's reward waits to be claimed (the badge on the achievement button).</summary>
+    public bool AnyAchieveClaimable() => AchieveSlotList.Any(s => s.GameObject.ActiveSelf && s.Claimable);
 
     public void AchieveRewardButton(int AchieveIndex)
     {

@@ -18,13 +18,25 @@ public sealed partial class UIManager
     void PutBack(GameObject widget, GameObject parent, int? index = null)
         => widget.RectTransform.SetParentKeepingScreenPosition(parent.Transform, index);
 
+    public const string TutorialSkipButton = "SkipButton";
+
+    /// <summary>
+    /// Starts the step a menu visit continues from. A record saved at any step resumes: a battle step not yet
+    /// fought points at the battle button again, and a visit that left the upgrade steps half done starts them anew.
+    /// </summary>
     public void TutorialCtrl(int index)
     {
+        var info = gm.player.info;
+        Tu(TutorialSkipButton).SetActive(true);
         switch (index)
         {
-            case 0: StartCoroutine(T_StartBgC0()); break;
+            case 0:
+            case 1: info.TutorialIndex = 0; StartCoroutine(T_StartBgC0()); break;
             case 2: StartCoroutine(T_StartBgC2()); break;
+            case 3:
+            case 4: info.TutorialIndex = 3; StartCoroutine(T_StartBgC0()); break;
             case 5: StartCoroutine(T_StartBgC5()); break;
+            default: info.TutorialIndex = 5; StartCoroutine(T_StartBgC6()); break;
         }
     }
 
@@ -36,15 +48,44 @@ public sealed partial class UIManager
         Lift(BattleButton_bt.GameObject);
     }
 
+    /// <summary>Whether the quest on the main screen can be claimed now.</summary>
+    bool TutorialQuestReady() => gm.GetCurrentQuest() is { } q && gm.GetQuestProcess(q) >= gm.GetQuestGoal(q);
+
     IEnumerator T_StartBgC2()
     {
         yield return new WaitForSeconds(1f);
         TutorialImage.Color = TutorialDim;
+        // A quest that cannot be claimed yet (a lost battle, a merge short) would leave the player stuck under
+        // the dim layer: the tutorial then goes straight on to its next step.
+        if (!TutorialQuestReady())
+        {
+            if (gm.player.info.TutorialIndex == 5) T_6();
+            else T_3();
+            yield break;
+        }
         Tu("QuestArrow").SetActive(true);
         Lift(QuestPanel);
     }
 
     IEnumerator T_StartBgC5() => T_StartBgC2();
+
+    IEnumerator T_StartBgC6()
+    {
+        yield return new WaitForSeconds(1f);
+        TutorialImage.Color = TutorialDim;
+        T_6();
+    }
+
+    /// <summary>The skip button: the tutorial ends without its reward and the menu is made again as usual.</summary>
+    public void TutorialSkip()
+    {
+        var info = gm.player.info;
+        if (!info.PlayerTutorial) return;
+        info.PlayerTutorial = false;
+        gm.PlayerSave();
+        NormalButtonSound();
+        GameHost.Require().Scenes.LoadScene(MainMenuSceneName);
+    }
 
     void TutorialQuestHook()
     {
@@ -82,6 +123,7 @@ public sealed partial class UIManager
         Tu("UpgradeArrow").SetActive(false);
         PutBack(upgradeButton_object, LeftButtonGRId, 0);
         foreach (var c in TutorialPanel.Transform.GetChildren()) c.GameObject.SetActive(false);
+        Tu(TutorialSkipButton).SetActive(true);
         TutorialImage.Color = Color.Clear;
         Tu("StatUpgradeArrow").SetActive(true);
         Tu("StatUpgradeButton").SetActive(true);
@@ -152,11 +194,13 @@ public sealed partial class UIManager
         Tu("StatUpgradeArrow").SetActive(false);
         Tu("CloseButton").SetActive(false);
         Tu("CloseArrow").SetActive(false);
+        if (!TutorialQuestReady()) T_END();
     }
 
     public void T_END()
     {
         Tu("QuestArrow").SetActive(false);
+        Tu(TutorialSkipButton).SetActive(false);
         PutBack(QuestPanel, MainPanel, 6);
         Tu("TutorialEndPanel").SetActive(true);
         MenuFind.Get<Button>(TutorialPanel.Transform, "TutorialEndPanel/Contents/GetButton").OnClick.AddListener(TutorialEnd);
@@ -171,6 +215,8 @@ public sealed partial class UIManager
         info.PlayerTutorial = false;
         TutorialPanel.SetActive(false);
         NormalButtonSound();
+        // The reward and the end of the tutorial are kept at once.
+        gm.PlayerSave();
     }
 }
 

@@ -99,15 +99,18 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundManager.instance?.BGMPlay(SoundManager.BGMType.Mainmenu, 0.5f);
     }
 
-    protected override void Update() => PlayerCurrencyUpdate();
+    protected override void Update()
+    {
+        PlayerCurrencyUpdate();
+        SettingExtrasUpdate();
+    }
 
     // ---- creation ----
 
     public void UiDefault()
     {
         gm = GameManager.instance ?? throw new InvalidOperationException("The menu needs the game manager; start the game from \"0.StartScene\".");
-        _canvas = GameObject.Find(CanvasPath) ?? GameObject.FindIncludingInactive(CanvasPath)
-            ?? throw new InvalidOperationException($"The menu scene has no \"{CanvasPath}\".");
+        _canvas = ObjectPath.FindInScene(CanvasPath, includeInactive: true);
         var c = _canvas.Transform;
         if (c.ChildCount < 10) throw new InvalidOperationException($"\"{CanvasPath}\" holds {c.ChildCount} children; the nine panels belong at positions 1 to 9.");
         ActivePanelList.Clear();
@@ -170,6 +173,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundOffCheckMask = MenuFind.Obj(sound, "SoundOffButton/Checkmark");
         SfxOnCheckMask = MenuFind.Obj(sound, "SfxOnButton/Checkmark");
         SfxOffCheckMask = MenuFind.Obj(sound, "SfxOffButton/Checkmark");
+        FindSettingExtras();
 
         BoxOpenPanel = MenuFind.Obj(c, "BoxOpenPanel");
         boxOpenPanelCtrl = MenuFind.Get<BoxOpenPanelCtrl>(BoxOpenPanel.Transform, "");
@@ -358,7 +362,8 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
     public void AchievePanelClose()
     {
         CloseActivePanel();
-        AchivePopUpCtrl(false);
+        // The badge stays while any reward is still waiting.
+        AchivePopUpCtrl(AnyAchieveClaimable());
         CurrencyTo(MainPanel);
     }
 
@@ -461,6 +466,7 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SfxOnCheckMask.SetActive(!info.SFXMute);
         SfxOffCheckMask.SetActive(info.SFXMute);
         MenuFind.Obj(SettingPanel.Transform, "Contents/MoreInfoButton").SetActive(MoreInfoUrl.Length > 0);
+        SettingExtrasDefault();
     }
 
     public void MusicButton()
@@ -483,6 +489,20 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
         SoundManager.instance?.SetSFXMute();
         NormalButtonSound();
         gm.PlayerSave();
+    }
+
+    /// <summary>The music row's ON (true) and OFF buttons: each sets its own state; pressing the state already set changes nothing.</summary>
+    public void MusicSet(bool on)
+    {
+        if (gm.player.info.BGMMute == !on) NormalButtonSound();
+        else MusicButton();
+    }
+
+    /// <summary>The sound-effects row's ON and OFF buttons, as <see cref="MusicSet"/>.</summary>
+    public void SfxSet(bool on)
+    {
+        if (gm.player.info.SFXMute == !on) NormalButtonSound();
+        else SFXButton();
     }
 
     public void MoreInfo()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Menagerie.Game;
@@ -15,6 +16,31 @@ public static class PlayerJson
     };
 
     public static string Write(Player player) => JsonSerializer.Serialize(player, Options);
+
+    /// <summary>Writes the record's UTF-8 text into <paramref name="buffer"/> (cleared first), with no allocation for the text itself.</summary>
+    public static void Write(Player player, ArrayBufferWriter<byte> buffer, ref Utf8JsonWriter? writer)
+    {
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer);
+        else writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, player, Options);
+        writer.Flush();
+    }
+
+    /// <summary>
+    /// The parts a record cannot do without that <paramref name="text"/> lacks ("SaveFileVersion", "info"), joined by
+    /// " and "; null when it has both. Throws <see cref="JsonException"/> when the text is not a JSON object.
+    /// </summary>
+    public static string? MissingParts(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the file holds a JSON {root.ValueKind}, not a record");
+        var missing = new List<string>();
+        if (!root.TryGetProperty("SaveFileVersion", out var v) || v.ValueKind != JsonValueKind.Number) missing.Add("\"SaveFileVersion\"");
+        if (!root.TryGetProperty("info", out var i) || i.ValueKind != JsonValueKind.Object) missing.Add("\"info\"");
+        return missing.Count == 0 ? null : string.Join(" and ", missing);
+    }
 
     /// <summary>Parses a save file's text. Throws <see cref="JsonException"/> when the text is not a player record.</summary>
     public static Player Read(string text)

@@ -28,17 +28,12 @@ public sealed class AdBoostPanelCtrl : Component
         WatchButtonList.Clear();
         WatchComList.Clear();
         WatchTimeTextList.Clear();
-        var grid = Transform.Find("Contents/Grid");
-        if (grid == null)
-        {
-            Log.Error($"The ad boost panel {GameObject.Name} has no Contents/Grid.");
-            return;
-        }
+        var grid = ObjectPath.Find(Transform, "Contents/Grid").Transform;
         foreach (var entry in grid.GetChildren())
         {
-            var button = entry.Find("WatchButton")?.GameObject.GetComponent<Button>();
-            var com = entry.Find("WatchCom")?.GameObject;
-            var text = entry.Find("WatchCom/Text")?.GameObject.GetComponent<Text>();
+            var button = ObjectPath.Get<Button>(entry, "WatchButton");
+            var com = ObjectPath.Find(entry, "WatchCom");
+            var text = ObjectPath.Get<Text>(entry, "WatchCom/Text");
             if (button == null || com == null || text == null)
             {
                 Log.Error($"The ad boost entry {entry.GameObject.Name} needs WatchButton (a button), WatchCom and WatchCom/Text.");

@@ -38,9 +38,10 @@ public sealed partial class GameManager
     /// <summary>Shows a rewarded video that, watched to the end, starts the boost <paramref name="type"/> (a <see cref="BoostType"/>).</summary>
     public void ShowVideoAd(int type, IProgressPanels? ui)
     {
+        // A request while a video plays gets no video, and must not change the boost the playing one grants.
+        if (!AdService.IsRewardedVideoAvailable()) return;
         boostType = type;
         _videoAdUi = ui;
-        if (!AdService.IsRewardedVideoAvailable()) return;
         AdService.ShowRewardedVideo(VideoRewardComplete);
     }
 

@@ -62,6 +62,7 @@ public sealed class AdScreen : Component
         ad._done = done;
         ad.Build(canvas.Transform);
         ad.Redraw();
+        SoundManager.instance?.MainMenuSFXPlay(SoundManager.MainSFXType.ContentsWoosh);
         Log.Info(rewarded ? "Rewarded video shown." : "Interstitial shown.");
         return ad;
     }
@@ -139,6 +140,8 @@ public sealed class AdScreen : Component
         if (Finished) return;
         Elapsed = Math.Min(Seconds, Elapsed + Time.unscaledDeltaTime);
         Redraw();
+        // The moment the ad may be left (or the reward is earned) is heard as well as seen.
+        if (Finished) SoundManager.instance?.MainMenuSFXPlay(Rewarded ? SoundManager.MainSFXType.QuestReward : SoundManager.MainSFXType.ContentsUnlock);
     }
 
     void Redraw()
@@ -161,6 +164,7 @@ public sealed class AdScreen : Component
         var done = _done;
         _done = null;
         var watched = Finished;
+        SoundManager.instance?.MainMenuSFXPlay(SoundManager.MainSFXType.CloseClick);
         Destroy(GameObject);
         done(watched);
     }

@@ -42,8 +42,7 @@ public sealed class PrivacyManager : Component
 
     protected override void Awake()
     {
-        var root = GameObject.Find(CanvasName)?.Transform
-            ?? throw new InvalidOperationException($"The consent screen needs an object named {CanvasName}.");
+        var root = ObjectPath.FindInScene(CanvasName).Transform;
         PlayerSetConsent = Part(root, "PlayerSetContent");
         GDPRbackground = Part(root, "GdprBackground");
         WifiBackground = Part(root, "WifiBackground");
@@ -85,10 +84,13 @@ public sealed class PrivacyManager : Component
 
     protected override void Start() => StartCoroutine(PrivacyStartCorutineC());
 
+    void Sound(string clip) => GetComponent<ConsentSounds>()?.Play(clip);
+
     public void PrivacyCheckButton()
     {
         PrivacyButtonBool = !PrivacyButtonBool;
         PrivacyCheckOb!.SetActive(PrivacyButtonBool);
+        Sound(ConsentSounds.TickClip);
         PlayButtonCtrl();
     }
 
@@ -96,6 +98,7 @@ public sealed class PrivacyManager : Component
     {
         TermsButtonBool = !TermsButtonBool;
         TermsCheckOb!.SetActive(TermsButtonBool);
+        Sound(ConsentSounds.TickClip);
         PlayButtonCtrl();
     }
 
@@ -112,6 +115,7 @@ public sealed class PrivacyManager : Component
         // A second press while the game is starting would start a second routine.
         if (_accepted || !PrivacyButtonBool || !TermsButtonBool) return;
         _accepted = true;
+        Sound(ConsentSounds.PlayClip);
         PlayerPrefs.SetInt(privacyKey, 1);
         PlayerPrefs.Save();
         Log.Info("Terms of use and privacy policy accepted.");

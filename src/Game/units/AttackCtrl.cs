@@ -117,13 +117,22 @@ public sealed class AttackCtrl : Component
     public void ImpulseAttackActive() => ActiveColider(true);
 
     /// <summary>
+    /// The blow of a charge, each physics step of it. A charging unit is out of reach of ordinary area blows, but
+    /// not of another charge: two chargers rushing at each other at once would otherwise pass through each other
+    /// unhurt, turn, and charge again in step for ever.
+    /// </summary>
+    public void ChargeImpulseAttack() => ActiveColider(true, 1 << Layers.CHARGING);
+
+    /// <summary>
     /// An area blow on every opponent inside the box in front of the unit. Each body is struck once, however many
     /// colliders it has; colliders that belong to no body are passed over.
     /// </summary>
-    public void ActiveColider(bool impulse)
+    public void ActiveColider(bool impulse) => ActiveColider(impulse, 0);
+
+    void ActiveColider(bool impulse, int alsoLayers)
     {
         if (thisBody == null) return;
-        var n = Physics.OverlapBoxNonAlloc(ReturnLocalColiderPos(), halfSize, _found, Transform.Rotation, thisBody.targetCtrl.TargetLayer,
+        var n = Physics.OverlapBoxNonAlloc(ReturnLocalColiderPos(), halfSize, _found, Transform.Rotation, thisBody.targetCtrl.TargetLayer | alsoLayers,
             QueryTriggerInteraction.Collide);
         _struck.Clear();
         var target = thisBody.GetTargetBody_a();
@@ -135,13 +144,17 @@ public sealed class AttackCtrl : Component
             _found[i] = null!;
             if (c == null) continue;
             var b = c.GetComponent<Body>() ?? c.GetComponentInParent<Body>();
-            if (b == null || b == thisBody || !_struck.Add(b)) continue;
+            // Bodies found on another layer than the opposing side's are struck only if they carry its tag.
+            if (b == null || b == thisBody || !b.CompareTag(thisBody.targetCtrl.TargetName) || !_struck.Add(b)) continue;
+            // Two charges meeting strike each other at once, whichever of the two happens to be stepped first.
+            var rams = alsoLayers != 0 && b.GameObject.Layer == Layers.CHARGING ? b.GetComponent<AttackCtrl>() : null;
             if (impulse) b.UnitHitCharging(amount, impulseType.TargetPower, impulseType.TargetDirection);
             else
             {
                 NormalAttackSound();
                 b.UnitHit(amount);
             }
+            if (rams != null) thisBody.UnitHitCharging(-rams.Damage, rams.impulseType.TargetPower, rams.impulseType.TargetDirection);
         }
         _struck.Clear();
         if (impulse && target != null && !targetFlying && Thrown(target)) AfterThrow();

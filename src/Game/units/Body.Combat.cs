@@ -44,6 +44,13 @@ public sealed partial class Body
     /// <summary>A hit that also throws the unit into the air; flying and Super bodies are not touched at all.</summary>
     public void UnitHitCharging(float amount, ImpulseAttack.ImpulsePower power, ImpulseAttack.ImpulseDirection direction)
     {
+        // A building stands on its foundations, whatever its size: the blow hurts it but nothing throws it. Thrown, it
+        // would wait for a recovery no behaviour runs, flying for ever: walked through and immune to every later blow.
+        if (IsBuilding)
+        {
+            UnitHit(amount);
+            return;
+        }
         if (state.unitState == UnitState.State.HitCharging || meshType == MeshType.Super) return;
         if (CompareTag(Tags.DEATH) || state.DieBool) return;
         SoundManager.instance?.AnimalChargingAttackSound();
@@ -64,6 +71,9 @@ public sealed partial class Body
             if (ani != null && ani.HasParameter("HitCharging")) ani.SetTrigger("HitCharging");
         }
     }
+
+    /// <summary>A barrier or other building: it has hit points but no behaviour, and is never thrown.</summary>
+    public bool IsBuilding => GetComponent<BarrierAi>() != null;
 
     /// <summary>Told when a knock-back lands, so a behaviour can cut short what it was doing (a jump, a charge).</summary>
     public event Action? Knocked;

@@ -91,8 +91,13 @@ public sealed partial class Body
         if (state.unitState == UnitState.State.Dashing) RigidCtrl(0.2f);
     }
 
+    /// <summary>A corpse slower than this (units and radians per second) for a second lies still for good.</summary>
+    const float CorpseRest = 0.3f;
+
     partial void ApplyDeathPhysics(bool wasKnockedBack)
     {
+        // Piles of the fallen would otherwise be simulated to the end of the battle.
+        if (rigid != null) rigid.SleepThreshold = CorpseRest;
         var p = Transform.Position;
         if (p.Y > 3f) return;
         if (p.Y <= 0f) Transform.Position = new Vector3(p.X, 0f, p.Z);

@@ -145,6 +145,9 @@ public sealed partial class Body : Component
         var drag = GetComponent<DragAndCombine>();
         if (drag != null) drag.Enabled = false;
         SetColliderTrigger(false);
+        // The board stands a little above the field and is hidden for the fight: the unit steps down onto the ground.
+        var p = Transform.Position;
+        if (p.Y != 0f) Transform.Position = new Vector3(p.X, 0f, p.Z);
     }
 
     partial void SetColliderTrigger(bool trigger);

@@ -169,7 +169,9 @@ public static class UnitBehaviours
             if (go.GetComponent<TrapAi>() == null) go.AddComponent<TrapAi>();
             return;
         }
-        if (go.GetComponent<Body>() == null) go.AddComponent<Body>();
+        var body = go.GetComponent<Body>() ?? go.AddComponent<Body>();
+        // The size class the building's model declares (a steel barricade is Super, the others big).
+        if (go.GetComponent<ModelInfo>() is { } model && Enum.TryParse<Body.MeshType>(model.SizeClass.ToString(), out var mesh)) body.meshType = mesh;
         if (go.GetComponent<MeshDestroyer>() == null) go.AddComponent<MeshDestroyer>();
         if (go.GetComponent<BarrierAi>() == null) go.AddComponent<BarrierAi>();
     }

@@ -172,4 +172,58 @@ public class AnimationPoseTests
         Assert.InRange(log.Times[2], 1f - 1e-3f, 1f + 1f / 60f);
         Assert.Equal(1.3f, box.Transform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void A_held_pose_comes_back_on_parts_moved_by_other_code_and_after_the_object_was_hidden()
+    {
+        using var host = new GameHost();
+        var topple = new Vector3Curve(CurveInterpolation.Linear, new Vector3Key(0f, Vector3.Zero), new Vector3Key(0.5f, new Vector3(0, 0, 90)));
+        var c = new AnimatorController("Faller");
+        c.AddFloat("Pace", 1f);
+        // A frozen state (speed 0) holds its first frame, so its playback never changes from frame to frame.
+        c.AddState("Frozen", new AnimationClip("Frozen", 1f).Move("Body", _ => new Vector3(0, 2, 0)), 0f);
+        var die = c.AddState("Die", new AnimationClip("Die", 0.5f).Rotate("Body/Arm", topple));
+        c.AddTrigger("Death");
+        c.States[0].AddTransition(die).If("Death");
+        var (go, animator, _) = Anim.Rig(c);
+        var body = go.Transform.Find("Body")!;
+        var arm = go.Transform.Find("Body/Arm")!;
+
+        host.Run(5);
+        Near(new Vector3(0, 2, 0), body.LocalPosition);
+        body.LocalPosition = new Vector3(7, 0, 0);
+        host.Run(1);
+        Near(new Vector3(0, 2, 0), body.LocalPosition);
+
+        // Hidden, the parts go back to rest; shown again, the held pose is written anew.
+        go.SetActive(false);
+        Near(Vector3.Zero, body.LocalPosition);
+        go.SetActive(true);
+        host.Run(2);
+        Near(new Vector3(0, 2, 0), body.LocalPosition);
+
+        // A finished clip holds its last frame against other code too.
+        animator.SetTrigger("Death");
+        host.Run(60);
+        Assert.Equal(90f, Vec.ToEuler(arm.LocalRotation).Z, 1);
+        arm.LocalRotation = Quaternion.Identity;
+        host.Run(1);
+        Assert.Equal(90f, Vec.ToEuler(arm.LocalRotation).Z, 1);
+    }
+
+    [Fact]
+    public void A_part_a_playing_clip_holds_still_is_put_back_after_other_code_moves_it()
+    {
+        using var host = new GameHost();
+        var clip = new AnimationClip("Walk", 1f, loop: true)
+            .Move("Body", t => new Vector3(0, MathF.Sin(t * 6f), 0))
+            .Rotate("Body/Arm", _ => new Vector3(30, 0, 0));
+        var (go, _, _) = Anim.Rig(Anim.Single(clip));
+        var arm = go.Transform.Find("Body/Arm")!;
+        host.Run(5);
+        var held = arm.LocalRotation;
+        arm.LocalRotation = Quaternion.Identity;
+        host.Run(1);
+        Assert.True(Quaternion.Dot(held, arm.LocalRotation) > 0.9999f, $"the arm stays at {arm.LocalRotation}");
+    }
 }

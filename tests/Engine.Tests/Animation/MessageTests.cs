@@ -168,4 +168,26 @@ public class MessageTests
         Assert.Empty(shooter.Got);
         Assert.Equal(3, elsewhere.Got.Count);
     }
+    [Fact]
+    public void An_animator_with_an_event_table_calls_only_what_the_table_routes()
+    {
+        using var host = new GameHost();
+        Log.Clear();
+        var unit = new GameObject("Unit");
+        var receiver = unit.AddComponent<Receiver>();
+        var table = new AnimationEventTable().On<Receiver>("Blow", (r, e) => r.Got.Add($"Blow {e.IntParameter}"));
+        // "Plain" is a method of the receiver, but no event of the table: a clip naming it calls nothing.
+        var clip = new AnimationClip("Swing", 0.5f)
+            .Event(0.1f, "Blow", 3).Event(0.2f, "Plain").Event(0.3f, "Blow");
+        var animator = unit.AddComponent<Animator>();
+        animator.EventTable = table;
+        animator.Controller = Anim.Single(clip);
+
+        host.Run(40);
+
+        Assert.Equal(["Blow 3", "Blow 0"], receiver.Got);
+        Assert.Contains(Log.Lines, l => l.Level == Log.Level.Error && l.Text.Contains("'Plain'") && l.Text.Contains("not one of the events the game defines"));
+        Assert.True(table.Handles(typeof(Receiver), "Blow"));
+        Assert.False(table.Handles(typeof(Other), "Blow"));
+    }
 }

@@ -29,6 +29,29 @@ public class AudioMixerTests
         Assert.True(s.IsPlaying);
     }
 
+    [Fact]
+    public void A_group_volume_scales_its_sources_on_top_of_their_own_and_acts_at_once()
+    {
+        using var host = new GameHost();
+        using var rec = Recorder();
+        var music = new AudioGroup("Music") { Volume = 0.5f };
+        var inGroup = Source("in", Constant("dc", 0.4f, 1f));
+        inGroup.Volume = 0.5f;
+        inGroup.OutputGroup = music;
+        var outside = Source("out", Constant("dc2", 0.2f, 1f));
+        inGroup.Play();
+        outside.Play();
+        rec.Pull(Rate / 4);
+        Assert.Equal(0.4f * 0.5f * 0.5f + 0.2f, rec.Rms(), 3);
+
+        // The slider moves while the music plays: the next samples follow, the source's own volume is untouched.
+        music.Volume = 0f;
+        using var after = Recorder();
+        after.Pull(Rate / 4);
+        Assert.Equal(0.2f, after.Rms(), 3);
+        Assert.Equal(0.5f, inGroup.Volume);
+    }
+
     [Theory]
     [InlineData(1f, Rate)]
     [InlineData(2f, Rate)]

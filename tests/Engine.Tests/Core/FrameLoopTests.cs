@@ -71,6 +71,27 @@ public class FrameLoopTests : IDisposable
         Assert.True(lengths.Count <= 1 && (lengths.Count == 0 || lengths.Single() == 0.02f));
     }
 
+    [Theory]
+    [InlineData(1f, 0.3f, 3)]     // a stalled frame runs three steps, not fifteen
+    [InlineData(4f, 0.3f, 12)]    // at four times the speed four times as many
+    [InlineData(2f, 0.05f, 5)]    // frames within the cap run all their game time
+    [InlineData(0.5f, 0.3f, 3)]   // slower than normal still gets the normal cap
+    public void A_slow_frame_runs_at_most_a_few_steps_times_the_game_speed_and_the_next_frame_is_not_slower(float scale, float frame, int expectedSteps)
+    {
+        var steps = 0;
+        _host.PhysicsStep += _ => steps++;
+        Time.timeScale = scale;
+        _host.Tick(frame);
+        Assert.Equal(expectedSteps, steps);
+        // The frame's own game time is whole (animations and effects keep their pace); the steps dropped are not
+        // owed to the next frame.
+        Assert.Equal(frame * scale, Time.deltaTime, 4);
+        steps = 0;
+        _host.Tick(1f / 60f);
+        Assert.InRange(steps, 0, (int)MathF.Ceiling(scale / 60f / Time.fixedDeltaTime));
+        Time.timeScale = 1f;
+    }
+
     [Fact]
     public void InactiveObjectsAwakeOnlyWhenShownAndDisabledComponentsGetNoUpdate()
     {

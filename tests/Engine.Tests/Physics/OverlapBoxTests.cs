@@ -107,4 +107,45 @@ public class OverlapBoxTests
         slots[2, 3].SetActive(false);
         Assert.Empty(Physics.OverlapBox(at, half, null, 1 << Layers.SLOT));
     }
+
+    public enum Mover { StaticParent, StaticItself, ChildOfStepMovedBody, BodyItself }
+
+    /// <summary>
+    /// Queries one after another skip bringing the world up to date when nothing it follows moved; any move in between,
+    /// of a collider, its parent or a part under a body the last step moved, is still seen by the next query.
+    /// </summary>
+    [Theory]
+    [InlineData(Mover.StaticParent)]
+    [InlineData(Mover.StaticItself)]
+    [InlineData(Mover.ChildOfStepMovedBody)]
+    [InlineData(Mover.BodyItself)]
+    public void A_query_sees_every_move_made_since_the_last_query(Mover mover)
+    {
+        using var host = new GameHost();
+        var holder = new GameObject("Holder");
+        var target = new GameObject("Target", holder.Transform);
+        if (mover is Mover.ChildOfStepMovedBody or Mover.BodyItself)
+        {
+            var rb = holder.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0f, 0f, 1f);
+        }
+        target.AddComponent<BoxCollider>();
+        if (mover == Mover.BodyItself) target = holder;
+        host.Tick(0.02f);
+        host.Tick(0.02f);
+        // The step just wrote the body's pose; a first query sweeps, a second one finds nothing to do.
+        Physics.OverlapBox(Vector3.Zero, Vector3.One);
+        Physics.OverlapBox(Vector3.Zero, Vector3.One);
+
+        var far = new Vector3(30f, 0f, 0f);
+        switch (mover)
+        {
+            case Mover.StaticParent: holder.Transform.Position = far; break;
+            default: target.Transform.Position = far; break;
+        }
+        var found = Physics.OverlapBox(far, new Vector3(0.6f));
+        Assert.Contains(found, c => c.GameObject.Name == "Target");
+        Assert.DoesNotContain(Physics.OverlapBox(Vector3.Zero, new Vector3(0.6f)), c => c.GameObject.Name == "Target");
+    }
 }

@@ -89,4 +89,28 @@ public class TriggerTests
         Assert.Equal(["TriggerEnter:U0", "TriggerExit:U0", "TriggerEnter:U1", "TriggerExit:U1", "TriggerEnter:U2", "TriggerExit:U2"], log.Edges);
         Assert.All(units, u => Assert.Equal(0f, u.Transform.Position.X % 3f, 4));
     }
+
+    [Fact]
+    public void A_listener_added_to_an_object_already_in_a_trigger_hears_it_and_one_removed_hears_nothing()
+    {
+        using var host = new GameHost();
+        host.RethrowHookExceptions = true;
+        Make.Ground();
+        Make.Unit("Unit", new Vector3(0.5f, 0f, 0.5f));
+        var area = Area(Carrier.None);
+        host.Run(5, Make.Step);
+
+        var log = area.AddComponent<ContactLog>();
+        host.Run(3, Make.Step);
+        Assert.Equal(3, log.Count("TriggerStay:Unit"));
+
+        // A destroyed listener goes at the end of its frame; from then on it hears nothing, while a new one does.
+        EngineObject.Destroy(log);
+        host.Run(1, Make.Step);
+        var heard = log.Count("TriggerStay:Unit");
+        var later = area.AddComponent<ContactLog>();
+        host.Run(2, Make.Step);
+        Assert.Equal(2, later.Count("TriggerStay:Unit"));
+        Assert.Equal(heard, log.Count("TriggerStay:Unit"));
+    }
 }

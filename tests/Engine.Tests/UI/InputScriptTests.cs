@@ -61,6 +61,33 @@ public class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void ARealClickAsksTheRealPointerToClickWhereTheTargetIsAndFailsWithoutOne()
+    {
+        var asked = new List<Vector2>();
+        try
+        {
+            InputScript.RealPointer = p => { asked.Add(p); return true; };
+            var script = Start("real-click Canvas/PlayButton");
+            Assert.True(script.UsesRealPointer);
+            Play(script);
+            Assert.Null(script.Failure);
+            Assert.Equal(EventSystem.ScreenPositionOf(GameObject.Find("Canvas/PlayButton")!), Assert.Single(asked));
+            Assert.Equal(0, _clicks); // the script itself pressed nothing
+
+            InputScript.RealPointer = null;
+            Log.ToConsole = false;
+            var without = InputScript.Parse(_host, "real-click Canvas/PlayButton");
+            Play(without);
+            Assert.Contains("no real pointer", without.Failure);
+        }
+        finally
+        {
+            InputScript.RealPointer = null;
+            Log.ToConsole = true;
+        }
+    }
+
+    [Fact]
     public void ADragMovesThePointerFromOneTargetToTheOther()
     {
         var script = Start("drag Canvas/Handle 500,800");
@@ -112,6 +139,7 @@ public class InputScriptTests : IDisposable
     [InlineData("wait soon", "wait needs SECONDS")]
     [InlineData("key NoSuchKey", "key needs a known key name")]
     [InlineData("drag OnlyOne", "drag needs FROM and TO")]
+    [InlineData("click B\nreal-click A", "the real pointer or the scripted one, not both")]
     public void ScriptsThatCannotBeUnderstoodNameTheLine(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(_host, "# comment\n\n" + line, "play.txt"));

@@ -129,4 +129,31 @@ public class MergeTests : IDisposable
         _f.Host.Tick(1 / 60f);
         Assert.Equal(before, _f.Board());
     }
+
+    [Fact]
+    public void A_merge_into_a_unit_that_cannot_be_made_fails_and_keeps_both_units()
+    {
+        _f.Animal(1).PrefabName = "Unit/Animal/Rabbbit";
+        _f.Enter();
+        var a = _f.Place(_f.Animal(0), 0, 0);
+        var b = _f.Place(_f.Animal(0), 6, 5);
+        _f.Gm.UpdatePlayerUnits(G.FieldUnitList);
+        var saved = BattleFixture.Saved(_f.Info).ToList();
+        var gold = _f.Info.Gold;
+
+        // By hand, and by the auto-merge button as a player presses it.
+        _f.DragWorld(a.Transform.Position, b.Transform.Position);
+        _f.Click("CanvasCom/Canvas/MainPanel/BottomPanel/AutoMergeButton");
+        _f.Run(0.2f);
+
+        Assert.False(G.MergeProcess(_f.Animal(1), a, b));
+        Assert.Equal(new[] { a, b }, G.FieldUnitList.OrderBy(u => u.GetOccpiedSlots()[0].Position.x));
+        Assert.False(a.IsDestroyed || b.IsDestroyed);
+        Assert.Equal(2, _f.Stage.PlayersCount);
+        Assert.Equal(saved, BattleFixture.Saved(_f.Info));
+        Assert.Equal(gold, _f.Info.Gold);
+        Assert.DoesNotContain("0_1", _f.Info.discoveredUnitIndices);
+        Assert.Equal(GridManager.CannotMakeWarning, _f.Ui.WarningText!.Content);
+        Assert.Contains(Log.Lines, l => l.Level == Log.Level.Error && l.Text.Contains("'Unit/Animal/Rabbbit'"));
+    }
 }

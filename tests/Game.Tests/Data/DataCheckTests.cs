@@ -53,11 +53,12 @@ public sealed class DataCheckTests : IDisposable
     public void A_missing_layout_block_is_reported_with_the_block_it_swells()
     {
         _f.Edit(MainGrid, "Stage,5\n", "");
-        var lineCount = _f.Read(MainGrid).Split('\n').Length;
+        var nextHeader = Array.IndexOf(_f.Read(MainGrid).Split('\n'), "Stage,6") + 1;
 
         var problems = DataCheck.Run();
 
-        Assert.Contains(problems, p => p.File == MainGrid && p.Line == lineCount && p.Message.StartsWith("stage 5 has no layout block"));
+        // Reported where the block belongs: at the header that follows the block of stage 4.
+        Assert.Contains(problems, p => p.File == MainGrid && p.Line == nextHeader && p.Message.StartsWith("stage 5 has no layout block: found \"Stage,6\""));
         Assert.Contains(problems, p => p.File == MainGrid && p.Line == 45 && p.Message.StartsWith("the block of stage 4 has 20 rows, the board has 10"));
     }
 

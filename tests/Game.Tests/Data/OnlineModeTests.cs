@@ -130,17 +130,48 @@ public sealed class OnlineModeTests : IDisposable
     [Theory]
     [InlineData("moved", true, null)]
     [InlineData("http://example.com/sheet.csv", false, "redirected to a refused address")]
-    public async Task Redirects_are_followed_only_to_allowed_addresses(string target, bool fetched, string? reason)
+    [InlineData("https://sheets.example.org/sheet.csv", false, "redirected to a refused address")]
+    [InlineData("other port", false, "redirected to a refused address")]
+    public async Task Redirects_are_followed_only_inside_the_named_hosts(string target, bool fetched, string? reason)
     {
         using var server = new SheetServer();
+        using var other = new SheetServer();
         server.Page("moved", "A,B\n1,2");
-        var start = server.Page("start", "", 302, target == "moved" ? "/moved" : target);
+        other.Page("moved", "A,B\n1,2");
+        var location = target switch
+        {
+            "moved" => "/moved",
+            "other port" => other.BaseAddress + "moved",
+            _ => target,
+        };
+        var start = server.Page("start", "", 302, location);
+        // The settings name this server and an https sheet host; nothing else may be reached.
+        var hosts = new SheetHosts([server.BaseAddress + "MAIN.csv", "https://docs.example.com/sheet?output=csv"]);
 
-        var result = await SheetDownloader.Download(start);
+        var result = await SheetDownloader.Download(start, hosts);
 
         Assert.Equal(fetched, result.Succeeded);
         Assert.Equal(fetched ? "A,B\n1,2" : null, result.Text);
         if (reason != null) Assert.StartsWith(reason, result.Error);
+        Assert.Empty(other.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://docs.example.com/other-sheet?output=csv", true)]
+    [InlineData("https://DOCS.example.com/x", true)]
+    [InlineData("https://docs.example.com:8443/x", false)]
+    [InlineData("https://example.com/x", false)]
+    [InlineData("http://docs.example.com/x", false)]
+    [InlineData("http://127.0.0.1:8642/QUEST.csv", true)]
+    [InlineData("http://localhost:8642/QUEST.csv", true)]
+    [InlineData("http://127.0.0.1:8643/QUEST.csv", false)]
+    [InlineData("http://127.0.0.1/QUEST.csv", false)]
+    public void Only_the_hosts_named_in_the_settings_are_reached(string url, bool allowed)
+    {
+        var hosts = new SheetHosts(["https://docs.example.com/sheet?output=csv", "http://127.0.0.1:8642/MAIN.csv", "", "ftp://files.example.com/x"]);
+
+        Assert.Equal(allowed, hosts.Allows(url, out var reason));
+        Assert.Equal(allowed, reason.Length == 0);
     }
 
     [Theory]
@@ -173,23 +204,5 @@ public sealed class OnlineModeTests : IDisposable
 
     /// <summary>Serves every shipped table and layout, one of them replaced, and points the settings at them.</summary>
     void ServeAll(SheetServer server, string? replacedFile, string? replacement)
-    {
-        string Serve(string file) => server.Page(Uri.EscapeDataString(Path.GetFileName(file)), file == replacedFile ? replacement! : _f.Read(file));
-        var d = Gm.csvDatas;
-        d.URL_MAIN_STAGE = Serve("0.StageData/QZ_DB_STAGE - MAIN_STAGE.csv");
-        d.URL_CANYON_STAGE = Serve("0.StageData/QZ_DB_STAGE - CANYON_STAGE.csv");
-        d.URL_JUNGLE_STAGE = Serve("0.StageData/QZ_DB_STAGE - JUNGLE_STAGE.csv");
-        d.URL_SAFARI_STAGE = Serve("0.StageData/QZ_DB_STAGE - SAFARI_STAGE.csv");
-        d.URL_EPIC_STAGE = Serve("0.StageData/QZ_DB_STAGE - EPIC_STAGE.csv");
-        d.URL_ANIMAL_UNIT = Serve("2.UnitData/QZ_DB - ANIMAL_UNIT.csv");
-        d.URL_HUMAN_UNIT = Serve("2.UnitData/QZ_DB - HUMAN_UNIT.csv");
-        d.URL_EPIC_UNIT = Serve("2.UnitData/QZ_DB - EPIC_UNIT.csv");
-        d.URL_QUEST = Serve("3.QuestData/QZ_DB - QUEST.csv");
-        var e = Gm.editDatas;
-        e.Main_URL = Serve("1.GridData/QZ_DB_GRID - MAIN_GRID.csv");
-        e.Canony_URL = Serve("1.GridData/QZ_DB_GRID - CANYON_GRID.csv");
-        e.Jungle_URL = Serve("1.GridData/QZ_DB_GRID - JUNGLE_GRID.csv");
-        e.Safari_URL = Serve("1.GridData/QZ_DB_GRID - SAFARI_GRID.csv");
-        e.Epic_URL = Serve("1.GridData/QZ_DB_GRID - EPIC_GRID.csv");
-    }
+        => server.ServeAll(Gm, _f.Read, replacedFile == null ? null : new() { [replacedFile] = replacement! });
 }

@@ -13,7 +13,8 @@ public sealed class MenuFixture : IDisposable
     public readonly RecordingAudioOutput Sounds;
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "menagerie-menu-" + Guid.NewGuid().ToString("N"));
 
-    public MenuFixture()
+    /// <param name="tutorial">Keep the tutorial a new player starts with; otherwise it is switched off and the menu made again.</param>
+    public MenuFixture(bool tutorial = false)
     {
         try
         {
@@ -27,6 +28,11 @@ public sealed class MenuFixture : IDisposable
             Host.Scenes.LoadScene(GameManager.StartSceneName);
             Assert.True(Host.RunUntil(() => Host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 20f), "the game never reached the menu");
             Host.Tick(1 / 60f);
+            if (!tutorial && Info.PlayerTutorial)
+            {
+                Info.PlayerTutorial = false;
+                Reenter();
+            }
         }
         catch
         {

@@ -35,7 +35,7 @@ public class MenuSceneTests : IDisposable
         var ui = _f.Ui;
         EngineObject.Destroy(GameObject.FindIncludingInactive(MenuFixture.P("MainPanel/QuestPanel"))!);
         _f.Host.Tick(1 / 60f);
-        var e = Assert.Throws<InvalidOperationException>(ui.UiDefault);
+        var e = Assert.Throws<MissingObjectException>(ui.UiDefault);
         Assert.Contains("\"QuestPanel\"", e.Message);
         Assert.Contains("CanvasCom/Canvas/MainPanel", e.Message);
     }

@@ -39,12 +39,13 @@ public class MenuTutorialTests : IDisposable
     [Fact]
     public void At_step_two_the_quest_is_lifted_its_claim_points_at_the_battle_button_and_battle_counts_a_step()
     {
+        // The quest step lifts the quest once it can be claimed (the first battle's recruits finish it).
+        FinishQuest();
         Start(2);
         Assert.True(_f.Ui.TutorialPanel.ActiveSelf);
         Assert.Same(Tutorial, _f.Ui.QuestPanel.Transform.Parent);
         Assert.True(On("QuestArrow"));
         Assert.Equal(150 / 255f, _f.Ui.TutorialPanel.GetComponent<Image>()!.Color.A, 3);
-        FinishQuest();
         _f.Ui.questCtrl.RewardButton.Press();
         Assert.Equal(3, _f.Info.TutorialIndex);
         Assert.Same(_f.Ui.MainPanel.Transform, _f.Ui.QuestPanel.Transform.Parent);
@@ -60,9 +61,9 @@ public class MenuTutorialTests : IDisposable
     [Fact]
     public void The_upgrade_steps_take_ten_status_presses_then_five_account_presses_and_the_end_pays_once()
     {
+        FinishQuest();
         Start(5);
         _f.Info.Gold = 0; // presses without money still count
-        FinishQuest();
         _f.Ui.questCtrl.RewardButton.Press();
         Assert.Equal(6, _f.Info.TutorialIndex);
         Assert.Same(Tutorial, _f.Ui.upgradeButton_object.Transform.Parent);
@@ -88,11 +89,11 @@ public class MenuTutorialTests : IDisposable
         press.Press();
         Assert.Equal(16, _f.Ui.tuStack8);
         Assert.True(On("CloseButton"));
+        FinishQuest(); // the quest is lifted for the last claim once it can be claimed
         Tutorial.Find("CloseButton")!.GameObject.GetComponent<Button>()!.Press();
         Assert.False(_f.Ui.UpgradePanel.ActiveSelf);
         Assert.Same(Tutorial, _f.Ui.QuestPanel.Transform.Parent);
 
-        FinishQuest();
         _f.Ui.questCtrl.RewardButton.Press();
         Assert.True(On("TutorialEndPanel"));
         Assert.Equal(6, _f.Ui.QuestPanel.Transform.GetSiblingIndex());

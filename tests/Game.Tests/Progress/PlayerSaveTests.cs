@@ -126,20 +126,30 @@ public sealed class PlayerSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_record_saved_during_the_tutorial_is_replaced_and_stamped_current()
+    public void A_record_saved_during_the_tutorial_keeps_its_progress_and_the_tutorial_resumes()
     {
         _f.WriteSaveText(RecordText(3, i => { i.PlayerTutorial = true; i.TutorialIndex = 4; i.Gold = 300; }));
 
         _f.Gm.PlayerLoad();
 
-        Assert.False(_f.Info.PlayerTutorial);
-        Assert.Equal(0, _f.Info.TutorialIndex);
-        Assert.Equal(0, _f.Info.Gold);
+        Assert.True(_f.Info.PlayerTutorial);
+        Assert.Equal(4, _f.Info.TutorialIndex);
+        Assert.Equal(300, _f.Info.Gold);
         Assert.Equal(3, _f.P.SaveFileVersion);
-        Assert.Equal(ProgressFixture.Now.ToString(), _f.Info.UserOutdate);
         var saved = _f.ReadSaveFile();
         Assert.Equal(3, saved.SaveFileVersion);
-        Assert.False(saved.info.PlayerTutorial);
+        Assert.True(saved.info.PlayerTutorial);
+        Assert.Equal(300, saved.info.Gold);
+    }
+
+    [Fact]
+    public void A_first_start_switches_the_tutorial_on_for_the_new_player()
+    {
+        Assert.False(File.Exists(_f.Gm.SaveFilePath));
+        _f.Gm.PlayerLoad();
+        Assert.True(_f.Info.PlayerTutorial);
+        Assert.Equal(0, _f.Info.TutorialIndex);
+        Assert.True(_f.ReadSaveFile().info.PlayerTutorial);
     }
 
     [Theory]

@@ -63,6 +63,7 @@ public sealed class ProgressFixture : IDisposable
     public void Dispose()
     {
         AtomicFile.BeforeRename = null;
+        AtomicFile.StepReached = null;
         Log.ToConsole = true;
         Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }

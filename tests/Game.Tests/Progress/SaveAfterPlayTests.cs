@@ -13,6 +13,7 @@ public sealed class SaveAfterPlayTests : IDisposable
     {
         ProgressData.Fill(_f);
         _f.Gs.MaxInventory = 20;
+        _f.Gm.EpicUnitList[0].Size = new Vector2Int(2, 2); // the footprint the saved board below gives it
         GameRandom.Seed(3);
     }
 

@@ -118,6 +118,21 @@ public sealed class AdTests : IDisposable
     }
 
     [Fact]
+    public void ARequestWhileAVideoPlaysDoesNotChangeTheBoostThatVideoGrants()
+    {
+        var menu = new GameObject("Menu").AddComponent<Menu>();
+        menu.WatchRewardBoost((int)BoostType.Hp);
+        Play(1f);
+        menu.WatchRewardBoost((int)BoostType.Gold); // a second press comes through while the Hp video plays
+        Play(2.1f);
+        PressClose();
+        Play(0.1f);
+        Assert.True(_f.Gm.CheckBoostAd(BoostType.Hp));
+        Assert.False(_f.Gm.CheckBoostAd(BoostType.Gold));
+        Assert.False(AdOnScreen); // and no second video was started
+    }
+
+    [Fact]
     public void TheBoostPanelShowsWatchButtonsAndTheCountdownOfARunningBoost()
     {
         var menu = new GameObject("Menu").AddComponent<Menu>();

@@ -20,10 +20,12 @@ public class AppRunTests : IDisposable
 
     string[] LogLines() => File.ReadAllLines(Path.Combine(_dir, "menagerie.log"));
 
-    void AssertFirstStart()
+    void AssertFirstStart(bool tutorialSkipped = false)
     {
         var scenes = LogLines().Where(l => l.StartsWith("Scene loaded: ")).Select(l => l["Scene loaded: ".Length..]).ToArray();
-        Assert.Equal(new[] { "Privacy", "0.StartScene", "1.LoadingScene", "MainMenu" }, scenes);
+        // Skipping the tutorial makes the menu again.
+        var expected = new[] { "Privacy", "0.StartScene", "1.LoadingScene", "MainMenu" };
+        Assert.Equal(tutorialSkipped ? expected.Append("MainMenu") : expected, scenes);
         var save = PlayerJson.Read(File.ReadAllText(Path.Combine(_dir, "SaveFolder", "SaveFile.txt")));
         Assert.Equal(3, save.SaveFileVersion);
         Assert.Contains("0_0", save.info.discoveredUnitIndices);
@@ -102,9 +104,10 @@ public class AppRunTests : IDisposable
     {
         WindowRun.RequireDisplay();
         var shot = Path.Combine(_dir, "menu.png");
-        var script = Script(PassConsent);
+        // The menu as it stands once a new player has skipped the tutorial's dim layer.
+        var script = Script(PassConsent + "wait-until-scene MainMenu 30\nwait-until-active CanvasCom/Canvas/TutorialPanel/SkipButton 5\nclick CanvasCom/Canvas/TutorialPanel/SkipButton\n");
         Assert.Equal(0, Program.Main(["--data-dir", _dir, "--size", "540x960", "--frames", "600", "--screenshot", shot, "--script", script]));
-        AssertFirstStart();
+        AssertFirstStart(tutorialSkipped: true);
         var pic = Picture.Load(shot);
         Assert.True(pic.DistinctColours() > 20, "the menu should not be blank");
         // The gold title sits in the upper fifth of the screen; the meadow fills the bottom corner.

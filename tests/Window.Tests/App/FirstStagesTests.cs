@@ -36,7 +36,8 @@ public class FirstStagesTests : IDisposable
         var exit = Program.Main(["--data-dir", data, "--size", "540x960", "--seed", "1", "--script", script]);
         var log = File.ReadAllLines(Path.Combine(data, "menagerie.log"));
         Assert.True(exit == 0, string.Join("\n", log.Where(l => l.StartsWith("script line", StringComparison.Ordinal))));
-        Assert.Equal(4, log.Count(l => l == "Scene loaded: MainMenu"));
+        // The first visit, the one made again when the tutorial is skipped, and one after each of the three wins.
+        Assert.Equal(5, log.Count(l => l == "Scene loaded: MainMenu"));
 
         var save = PlayerJson.Read(File.ReadAllText(Path.Combine(data, "SaveFolder", "SaveFile.txt")));
         Assert.Equal(3, save.info.MainStageData.StageNumber);

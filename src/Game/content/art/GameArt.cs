@@ -8,7 +8,8 @@ public sealed record ArtEntry(string Name, string Kind, Func<Texture2D> Make, Un
 
 /// <summary>
 /// Every picture of the game under the names the designer data gives them, registered as lazy pictures: nothing
-/// is drawn until a screen asks for it, so registering costs next to nothing at start-up.
+/// is drawn until a screen asks for it, so registering costs next to nothing at start-up, and a picture drawn on
+/// an earlier start is read back from the <see cref="PictureCache"/>.
 /// </summary>
 public static class GameArt
 {
@@ -32,7 +33,7 @@ public static class GameArt
         {
             if (SpriteLibrary.Exists(e.Name)) continue;
             var entry = e;
-            SpriteLibrary.RegisterLazy(e.Name, () => new Sprite(entry.Name, entry.Make()));
+            SpriteLibrary.RegisterLazy(e.Name, () => new Sprite(entry.Name, PictureCache.LoadOrMake(entry)));
         }
         return entries.Count;
     }
@@ -153,6 +154,7 @@ public static class GameArt
         Add(Icons.StarName, "Icon", () => Icons.Star(Icons.StarName));
         Add(Icons.SettingsName, "Icon", () => Icons.Settings(Icons.SettingsName));
         Add(Icons.TrophyName, "Icon", () => Icons.Trophy(Icons.TrophyName));
+        Add(Icons.BookName, "Icon", () => Icons.Book(Icons.BookName));
         foreach (var (dir, deg) in Icons.Arrows)
         {
             var name = Icons.ArrowName(dir);

@@ -21,6 +21,7 @@ public static class Icons
     public const string StarName = "Icon/Star";
     public const string SettingsName = "Icon/Settings";
     public const string TrophyName = "Icon/Trophy";
+    public const string BookName = "Icon/Book";
     public static string ArrowName(string direction) => "Icon/Arrow/" + direction;
     public static readonly (string direction, float degrees)[] Arrows = [("Right", 0f), ("Down", 90f), ("Left", 180f), ("Up", 270f)];
     public static string ButtonName(string colour) => "Button/" + colour;
@@ -228,6 +229,29 @@ public static class Icons
     public static Texture2D Settings(string name) => Draw(name, Size, p => ArtStyle.Solid(p, Shapes.Gear(50, 50, 84), Color.FromBytes(0xA8, 0xB4, 0xC2), 8, 92));
 
     public static Texture2D Trophy(string name) => Draw(name, Size, p => ArtStyle.Solid(p, Shapes.Trophy(50, 52, 84), Palette.Gold, 10, 92));
+
+    /// <summary>An open book, the collection's icon: a cover under two cream pages with lines of text.</summary>
+    public static Texture2D Book(string name) => Draw(name, Size, p =>
+    {
+        const float cx = 50, cy = 52, s = 84;
+        (float, float) P(float x, float y) => (cx + x * s, cy + y * s);
+        var cover = Painter.Polygon([P(-0.5f, -0.26f), P(0, -0.2f), P(0.5f, -0.26f), P(0.5f, 0.3f), P(0, 0.36f), P(-0.5f, 0.3f)], s * 0.03f);
+        var left = Painter.Polygon([P(-0.44f, -0.32f), P(-0.02f, -0.24f), P(-0.02f, 0.28f), P(-0.44f, 0.22f)], s * 0.015f);
+        var right = Painter.Polygon([P(0.02f, -0.24f), P(0.44f, -0.32f), P(0.44f, 0.22f), P(0.02f, 0.28f)], s * 0.015f);
+        ArtStyle.Solid(p, cover, Color.FromBytes(0x8A, 0x3A, 0x52), cy - s * 0.3f, cy + s * 0.36f, gloss: false);
+        foreach (var page in new[] { left, right })
+        {
+            p.Fill(Painter.Grow(page, ArtStyle.Outline * 0.6f), ArtStyle.Ink);
+            p.Fill(page, Painter.Vertical(Palette.Cream, ArtStyle.Darker(Palette.Cream, 0.12f), cy - s * 0.32f, cy + s * 0.28f));
+        }
+        foreach (var side in new[] { -1f, 1f })
+            for (var i = 0; i < 4; i++)
+            {
+                var y = -0.14f + i * 0.1f;
+                p.Fill(Painter.Segment(cx + side * s * 0.1f, cy + (y - 0.02f) * s, cx + side * s * 0.36f, cy + (y - 0.05f) * s, s * 0.012f), ArtStyle.Darker(Palette.Cream, 0.45f));
+            }
+        p.Fill(Painter.Segment(cx, cy - s * 0.22f, cx, cy + s * 0.3f, s * 0.012f), ArtStyle.Ink);
+    });
 
     /// <summary>A glossy pill-shaped button face, three times as wide as tall.</summary>
     public static Texture2D Button(string name, Color c)

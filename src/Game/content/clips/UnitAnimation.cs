@@ -100,6 +100,7 @@ public static class UnitAnimation
         var host = plan.AnimatorOnPivot ? root.Transform.Find(ModelPlan.PivotName)!.GameObject : root;
         var animator = host.AddComponent<Animator>();
         animator.Controller = ControllerFor(plan);
+        animator.EventTable = UnitEventTable.Table;
         // Events from a pivot's animator reach the unit's components on the root.
         if (plan.AnimatorOnPivot) host.AddComponent<AnimationEventForwarder>();
         return animator;

@@ -12,7 +12,8 @@ public static class PartMeshes
 
     static readonly Dictionary<Key, Mesh> Cache = new();
 
-    const int Segments = 14;
+    /// <summary>Segments around and rings of round parts: full detail, then the two coarser copies.</summary>
+    static readonly (int segments, int rings)[] Detail = [(14, 10), (8, 6), (5, 4)];
     const float Grain = 1000f;
 
     static int Q(float v) => (int)MathF.Round(v * Grain);
@@ -27,14 +28,17 @@ public static class PartMeshes
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var m)) return m;
-            m = Build(shape, size, offset, taper);
+            m = Build(shape, size, offset, taper, Detail[0]);
+            // Coarser copies for a part small on screen; a box has nothing to spare.
+            if (shape != PartShape.Box) m.Lods = [Build(shape, size, offset, taper, Detail[1]), Build(shape, size, offset, taper, Detail[2])];
             Cache[key] = m;
             return m;
         }
     }
 
-    static Mesh Build(PartShape shape, Vector3 size, Vector3 offset, float taper)
+    static Mesh Build(PartShape shape, Vector3 size, Vector3 offset, float taper, (int segments, int rings) detail)
     {
+        var (segments, rings) = detail;
         // Zero sizes would give degenerate normals; a hair of thickness keeps the lighting sane.
         size = Vector3.Max(size, new Vector3(0.002f));
         Mesh unit;
@@ -44,18 +48,18 @@ public static class PartMeshes
             case PartShape.Box:
                 unit = Mesh.Cube; scale = size; break;
             case PartShape.Sphere:
-                unit = MeshBuilder.Sphere(0.5f, Segments, 10); scale = size; break;
+                unit = MeshBuilder.Sphere(0.5f, segments, rings); scale = size; break;
             case PartShape.Dome:
-                unit = Dome(); scale = size; break;
+                unit = Dome(segments, Math.Max(2, rings * 6 / 10)); scale = size; break;
             case PartShape.Cylinder:
-                unit = MeshBuilder.Cylinder(0.5f, 0.5f * MathF.Max(taper, 0.001f), 1f, Segments); scale = size; break;
+                unit = MeshBuilder.Cylinder(0.5f, 0.5f * MathF.Max(taper, 0.001f), 1f, segments); scale = size; break;
             case PartShape.Cone:
-                unit = MeshBuilder.Cylinder(0.5f, 0.0005f, 1f, Segments); scale = size; break;
+                unit = MeshBuilder.Cylinder(0.5f, 0.0005f, 1f, segments); scale = size; break;
             case PartShape.Capsule:
             {
                 // Round ends stay round: the capsule is built at its real height, then widened per axis.
                 var d = MathF.Min(size.X, size.Z);
-                unit = MeshBuilder.Capsule(d / 2f, MathF.Max(size.Y, d), Segments, 5);
+                unit = MeshBuilder.Capsule(d / 2f, MathF.Max(size.Y, d), segments, Math.Max(2, rings / 2));
                 scale = new Vector3(size.X / d, 1f, size.Z / d);
                 break;
             }
@@ -75,40 +79,39 @@ public static class PartMeshes
         return mesh;
     }
 
-    static Mesh? _dome;
+    static readonly Dictionary<(int, int), Mesh> Domes = new();
 
     /// <summary>The upper half of a sphere of diameter 1 with a flat floor, its floor at y 0 (helmets, caps, shells).</summary>
-    static Mesh Dome()
+    static Mesh Dome(int segments, int rings)
     {
-        if (_dome != null) return _dome;
+        if (Domes.TryGetValue((segments, rings), out var made)) return made;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
-        const int rings = 6;
         for (var r = 0; r <= rings; r++)
         {
             var phi = MathF.PI / 2 * r / rings;
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var th = 2 * MathF.PI * s / Segments;
+                var th = 2 * MathF.PI * s / segments;
                 var d = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                v.Add(d * 0.5f); n.Add(d); uv.Add(new((float)s / Segments, (float)r / rings));
+                v.Add(d * 0.5f); n.Add(d); uv.Add(new((float)s / segments, (float)r / rings));
             }
         }
         for (var r = 0; r < rings; r++)
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < segments; s++)
             {
-                var a = r * (Segments + 1) + s; var b = a + Segments + 1;
+                var a = r * (segments + 1) + s; var b = a + segments + 1;
                 idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
             }
         var centre = v.Count;
         v.Add(Vector3.Zero); n.Add(-Vector3.UnitY); uv.Add(new(0.5f, 0.5f));
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= segments; s++)
         {
-            var th = 2 * MathF.PI * s / Segments;
+            var th = 2 * MathF.PI * s / segments;
             v.Add(new Vector3(MathF.Cos(th), 0, MathF.Sin(th)) * 0.5f); n.Add(-Vector3.UnitY); uv.Add(new(0.5f + MathF.Cos(th) / 2, 0.5f + MathF.Sin(th) / 2));
         }
-        for (var s = 0; s < Segments; s++) idx.AddRange([centre, centre + s + 1, centre + s + 2]);
+        for (var s = 0; s < segments; s++) idx.AddRange([centre, centre + s + 1, centre + s + 2]);
         var m = new Mesh { Name = "Dome" };
         m.Set(v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
-        return _dome = m;
+        return Domes[(segments, rings)] = m;
     }
 }

@@ -4,7 +4,14 @@ using System.Text.Json;
 namespace Menagerie.Game;
 
 /// <summary>A recipe file that cannot be used; the message names the file and the place in it.</summary>
-public sealed class RecipeException(string message) : Exception(message);
+public sealed class RecipeException(string message, string? path = null, string? reason = null) : Exception(message)
+{
+    /// <summary>The place in the file as a JSON path ("models[3].attacks[0]"); null for a file that is not JSON.</summary>
+    public string? Path { get; } = path;
+
+    /// <summary>What is wrong there, without the place.</summary>
+    public string Reason { get; } = reason ?? message;
+}
 
 /// <summary>The rigs and model recipes of one recipe file.</summary>
 public sealed class RecipeBook
@@ -56,7 +63,15 @@ public sealed class RecipeBook
 
     sealed class Reader(string file)
     {
-        public RecipeException Fail(string where, string why) => new($"{file}, {where}: {why}.");
+        public RecipeException Fail(string where, string why) => new($"{file}, {where}: {why}.", PathOf(where), why);
+
+        /// <summary>"models[3] (0_3).parts[2] (Ear).pos" → "models[3].parts[2].pos"; ", part X" names the item already in the path.</summary>
+        static string PathOf(string where)
+        {
+            var path = System.Text.RegularExpressions.Regex.Replace(where, @"\s*\([^)]*\)", "");
+            var comma = path.IndexOf(", ", StringComparison.Ordinal);
+            return comma >= 0 ? path[..comma] : path;
+        }
 
         public void Expect(JsonElement e, JsonValueKind kind, string where)
         {
@@ -187,7 +202,7 @@ public sealed class RecipeBook
         {
             Expect(e, JsonValueKind.Object, where);
             foreach (var prop in e.EnumerateObject())
-                if (!PartFields.Contains(prop.Name)) throw Fail(where, $"unknown field '{prop.Name}'");
+                if (!PartFields.Contains(prop.Name)) throw Fail($"{where}.{prop.Name}", $"unknown field '{prop.Name}'");
             var name = Text(e, "name", where, false)!;
             where = $"{where} ({name})";
             return new PartRecipe
@@ -242,7 +257,7 @@ public sealed class RecipeBook
             var id = Text(e, "id", where, false)!;
             where = $"{where} ({id})";
             foreach (var prop in e.EnumerateObject())
-                if (!ModelFields.Contains(prop.Name)) throw Fail(where, $"unknown field '{prop.Name}'");
+                if (!ModelFields.Contains(prop.Name)) throw Fail($"{where}.{prop.Name}", $"unknown field '{prop.Name}'");
             var m = new ModelRecipe
             {
                 Id = id,
@@ -272,9 +287,20 @@ public sealed class RecipeBook
                 if (sc.ValueKind != JsonValueKind.Number || !(sc.GetSingle() > 0f)) throw Fail($"{where}.scale", "expected a positive number");
                 m.Scale = sc.GetSingle();
             }
+            // Events are a closed list of the game's own: a recipe can never name any other method of a unit.
+            Closed(m.Attacks, "attacks", UnitEvents.Blows, "a blow");
+            Closed(m.Special, "special", UnitEvents.SpecialCasts, "a special cast");
+            Closed(m.Death, "death", UnitEvents.DeathCalls, "a death call");
             if (m.Style == ModelStyle.Melee && m.Attacks.Length != 3) throw Fail(where, "a melee model names the event of each of its three attacks in 'attacks'");
             if (m.Style != ModelStyle.Melee && m.Attacks.Length != 0) throw Fail(where, "only melee models have 'attacks'");
             return m;
+
+            void Closed(string[] names, string field, string[] allowed, string what)
+            {
+                for (var k = 0; k < names.Length; k++)
+                    if (System.Array.IndexOf(allowed, names[k]) < 0)
+                        throw Fail($"{where}.{field}[{k}]", $"found '{names[k]}', which is not {what} the game defines; expected one of {string.Join(", ", allowed)}");
+            }
         }
     }
 }

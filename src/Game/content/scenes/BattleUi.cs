@@ -90,7 +90,7 @@ public static class BattleUi
 
         var gold = UiKit.Panel("CurrentGoldPanel", main, Palette.Panel, 40f);
         At(gold, 0.5f, 1, 0, -140, 300, 80, 0.5f, 1);
-        var coin = Icon("Coin", gold.Transform, Palette.Gold, 50);
+        var coin = UiKit.Icon("Coin", gold.Transform, Icons.GoldName);
         At(coin, 0, 0.5f, 18, 0, 50, 50, 0, 0.5f);
         var gt = UiKit.Label("Text", gold.Transform, "0", 46, Palette.Gold, TextAnchor.MiddleCenter);
         gt.Bold = true;
@@ -175,7 +175,7 @@ public static class BattleUi
         var price = UiKit.Panel("GoldPanel", recruit.Transform, new Color(0, 0, 0, 0.35f), 26f);
         price.RaycastTarget = false;
         At(price, 0.5f, 0, 0, 14, 200, 52, 0.5f, 0);
-        var coin = Icon("Coin", price.Transform, Palette.Gold, 34);
+        var coin = UiKit.Icon("Coin", price.Transform, Icons.GoldName);
         At(coin, 0, 0.5f, 12, 0, 34, 34, 0, 0.5f);
         var pt = UiKit.Label("Text", price.Transform, "FREE", 38, StageUiManager.PopProcessColor);
         pt.Bold = true;
@@ -211,13 +211,16 @@ public static class BattleUi
         var close = RoundButton("CloseButton", inven.Transform, "X", Palette.Berry, 100, 52);
         At(close, 1, 1, -30, -10, 100, 100, 1, 1);
 
-        var drop = UiKit.Panel("DropZone", inven.Transform, new Color(1f, 0.85f, 0.3f, 0.16f), 30f);
+        // A faint fill: the zone covers the whole bench, whose own colour must still read as the bench.
+        var drop = UiKit.Panel("DropZone", inven.Transform, new Color(1f, 0.85f, 0.3f, 0.05f), 30f);
         drop.OutlineWidth = 5f;
-        drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.7f);
+        drop.OutlineColor = new Color(1f, 0.85f, 0.3f, 0.45f);
         drop.RaycastTarget = false;
-        At(drop, 0.5f, 1, 0, -105, 1000, 100, 0.5f, 1);
-        var hint = UiKit.Label("Hint", drop.Transform, "Drag a unit here to put it on the bench", 36, Palette.Cream.WithAlpha(0.9f));
-        hint.RectTransform.Stretch(20, 20, 0, 0);
+        // The whole bench takes a dropped unit, not just the strip with the hint.
+        drop.RectTransform.Stretch(8, 8, 8, 8);
+        var hint = UiKit.Label("Hint", drop.Transform, "Drop units here · drag bench units onto the board", 34, Palette.Cream.WithAlpha(0.9f));
+        hint.RaycastTarget = false;
+        At(hint, 0.5f, 1, 0, -95, 1000, 70, 0.5f, 1);
         var zone = drop.GameObject.AddComponent<DropZone>();
 
         var scroll = UiKit.Panel("Scroll", inven.Transform, new Color(0, 0, 0, 0.2f), 30f);
@@ -353,7 +356,8 @@ public static class BattleUi
         {
             var slot = UiKit.Panel("RewardSlot", rewards.Transform, Palette.PanelLight, 28f);
             slot.RectTransform.Place(V(0, 0.5f), Vector2.Zero, V(160, 200), V(0, 0.5f));
-            var pic = Icon("Sprite", slot.Transform, colours[i], 90);
+            // Gold and gems show the same painted coin and gem as every other screen; the others get their picture when shown.
+            var pic = i < 2 ? UiKit.Icon("Sprite", slot.Transform, i == 0 ? Icons.GoldName : Icons.GemName) : Icon("Sprite", slot.Transform, colours[i], 90);
             At(pic, 0.5f, 1, 0, -18, 90, 90, 0.5f, 1);
             var t = UiKit.Label("Text", slot.Transform, "", 36, Palette.Cream);
             t.Bold = true;
@@ -406,5 +410,7 @@ public static class BattleUi
         mergeArrow.Bold = true;
         mergeArrow.OutlineWidth = 6f;
         At(mergeArrow, 0, 0, 325, 330, 160, 160, 0.5f, 0);
+        var skip = UiKit.Button(StageUiManager.TutorialSkipButton, panel.Transform, "Skip tutorial", Palette.Night, null, 40);
+        At(skip, 0, 1, 24, -260, 320, 90, 0, 1);
     }
 }

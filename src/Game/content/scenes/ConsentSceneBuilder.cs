@@ -75,7 +75,9 @@ public static class ConsentSceneBuilder
             "Menagerie needs the internet once, to check your ad settings. Connect and it carries on by itself.",
             new Color(0.05f, 0.07f, 0.1f, 0.92f));
 
-        new GameObject("PrivacyManager").AddComponent<PrivacyManager>();
+        var manager = new GameObject("PrivacyManager");
+        manager.AddComponent<ConsentSounds>();
+        manager.AddComponent<PrivacyManager>();
     }
 
     static void Title(Transform parent, float y)

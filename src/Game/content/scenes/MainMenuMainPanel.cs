@@ -42,7 +42,7 @@ public static partial class MainMenuSceneBuilder
         grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.ConstraintCount = 1;
         IconButton("UpgradeButton", left.Transform, "Upgrade", Icons.StarName, Color.FromBytes(0x4A, 0x9A, 0xE6), Call(u => u.OpenUpgradePanel()));
-        IconButton("DictionaryButton", left.Transform, "Book", Icons.TrophyName, Color.FromBytes(0x8A, 0x6B, 0xD6), Call(u => u.OpenDictonaryPanel()));
+        IconButton("DictionaryButton", left.Transform, "Book", Icons.BookName, Color.FromBytes(0x8A, 0x6B, 0xD6), Call(u => u.OpenDictonaryPanel()));
         IconButton("WorldButton", left.Transform, "Worlds", Icons.ArrowName("Up"), Palette.LeafDark, Call(u => u.WorldPanelOpen()));
         IconButton("ShopButton", left.Transform, "Shop", Icons.GemName, Color.FromBytes(0x2E, 0x9C, 0xB8), Call(u => u.ShopPanelOpen()));
 

@@ -88,7 +88,8 @@ public static partial class MainMenuSceneBuilder
         var slot = WorldCard(world.Transform, "Slot", false);
         At(slot, 0.5f, 0.5f, 0, 80, 900, 700);
         slot.AddComponent<UnlockWorldSlotCtrl>();
-        CloseButton(world.Transform, "Let's go!", _ => { });
+        // "Let's go!" takes the player to what just opened (the pop-up closes as well).
+        CloseButton(world.Transform, "Let's go!", u => u.WorldPanelOpen());
         var raid = Node("RaidUnlock", o.Transform);
         Label("Heading", raid.Transform, "New raid unlocked!", 76f, Palette.Berry).RectTransform.Place(V(0.5f, 1), V(0, -360), V(1000, 120), V(0.5f, 1));
         var frame = Box("Frame", raid.Transform, Palette.PanelLight, 40f);
@@ -97,7 +98,7 @@ public static partial class MainMenuSceneBuilder
         sprite.PreserveAspect = false;
         At(sprite, 0.5f, 0.5f, 0, 100, 860, 560);
         Label("Name", raid.Transform, "", 60f, Palette.Gold).RectTransform.Place(V(0.5f, 0.5f), V(0, -230), V(860, 90));
-        CloseButton(raid.Transform, "Let's go!", _ => { });
+        CloseButton(raid.Transform, "Let's go!", u => u.RaidPanelOpen());
         var pop = new AnimatorController("UnlockPop");
         pop.DefaultState = pop.AddState("Pop", new AnimationClip("Pop", 0.5f)
             .ScaleUniform("WorldUnlock", t => Math.Min(1f, 0.6f + t * 1.6f))
@@ -156,6 +157,10 @@ public static partial class MainMenuSceneBuilder
         var close = Box("CloseButton", panel.Transform, new Color(1, 1, 1, 0.01f), 45f, raycast: true);
         At(close, 1, 1, -48, -190, 100, 100, 1, 1);
         close.GameObject.AddComponent<Button>();
+        var skip = Btn(UIManager.TutorialSkipButton, panel.Transform, "Skip tutorial", Palette.Night, Call(u => u.TutorialSkip()), 32f);
+        skip.GetComponent<Image>()!.CornerRadius = 40f;
+        // In the top bar, between the currencies and the settings button, clear of the title.
+        At(skip, 1, 1, -140, -28, 290, 84, 1, 1);
         var end = Overlay(panel.Transform, "TutorialEndPanel");
         var contents = Node("Contents", end.Transform);
         Label("Heading", contents.Transform, "Tutorial complete!", 76f, Palette.Gold).RectTransform.Place(V(0.5f, 0.5f), V(0, 300), V(1000, 120));

@@ -60,9 +60,12 @@ public static partial class MainMenuSceneBuilder
         var icon = Pic("Sprtie", slot.Transform, null);
         At(icon, 0, 0.5f, 26, 0, 118, 118, 0, 0.5f);
         var title = Label("Title", slot.Transform, "", 44f, Palette.Cream, TextAnchor.MiddleLeft);
-        title.RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(176, -14), V(-470, 56));
+        title.RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(176, -10), V(-470, 52));
         var lv = Label("Lv", slot.Transform, "Lvl.0", 38f, Palette.Gold, TextAnchor.MiddleRight);
         lv.RectTransform.Set(V(1, 1), V(1, 1), V(1, 1), V(-300, -14), V(150, 56));
+        var about = Label("Description", slot.Transform, "", 28f, Palette.Cream.WithAlpha(0.8f), TextAnchor.MiddleLeft);
+        about.BestFit = true;
+        about.RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(176, -64), V(-480, 32));
         var bar = GameObject.CreateUi("UpgradeBar", slot.Transform);
         bar.RectTransform.Set(V(0, 0), V(1, 0), V(0, 0), V(176, 30), V(-480, 44));
         var hb = bar.AddComponent<HorizontalLayoutGroup>();
@@ -584,23 +587,24 @@ public static partial class MainMenuSceneBuilder
         var contents = Area(panel, "Contents");
         var sound = GameObject.CreateUi("SoundContents", contents);
         sound.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 420));
-        SwitchRow(sound.Transform, "Music", 0, "SoundOnButton", "SoundOffButton", u => u.MusicButton());
-        SwitchRow(sound.Transform, "Sound effects", -210, "SfxOnButton", "SfxOffButton", u => u.SFXButton());
+        SwitchRow(sound.Transform, "Music", 0, "SoundOnButton", "SoundOffButton", (u, on) => u.MusicSet(on));
+        SwitchRow(sound.Transform, "Sound effects", -210, "SfxOnButton", "SfxOffButton", (u, on) => u.SfxSet(on));
+        BuildSettingExtras(contents, sound.Transform);
         var more = Btn("MoreInfoButton", contents, "More info", Palette.PanelLight, Call(u => u.MoreInfo()), 48f);
-        At(more, 0.5f, 1, 0, -520, 520, 130, 0.5f, 1);
+        At(more, 0.5f, 1, 0, -700, 520, 130, 0.5f, 1);
         Label("Version", contents, "Menagerie - progress is saved on this device", 32f, new Color(1, 1, 1, 0.6f), TextAnchor.MiddleCenter, false)
             .RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), V(0, 30), V(0, 60));
     }
 
     /// <summary>A labelled on/off pair; pressing either side toggles the switch, the checkmark shows its state.</summary>
-    static void SwitchRow(Transform parent, string title, float y, string on, string off, Action<UIManager> toggle)
+    static void SwitchRow(Transform parent, string title, float y, string on, string off, Action<UIManager, bool> set)
     {
         var row = Box(title + "Row", parent, Palette.PanelLight, 30f);
         row.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, y), V(0, 180));
         Label("Label", row.Transform, title, 50f, Palette.Cream, TextAnchor.MiddleLeft).RectTransform.Stretch(36, 500, 0, 0);
-        foreach (var (name, text, x, colour) in new[] { (on, "ON", -260f, Palette.Leaf), (off, "OFF", -30f, Palette.Berry) })
+        foreach (var (name, text, x, colour, state) in new[] { (on, "ON", -260f, Palette.Leaf, true), (off, "OFF", -30f, Palette.Berry, false) })
         {
-            var b = Btn(name, parent, text, Palette.Night, Call(toggle), 46f);
+            var b = Btn(name, parent, text, Palette.Night, Call(u => set(u, state)), 46f);
             b.GameObject.RectTransform.Set(V(1, 1), V(1, 1), V(1, 0.5f), V(x, y - 90), V(210, 120));
             var mark = Box("Checkmark", b.Transform, colour, 36f);
             mark.RectTransform.Stretch();

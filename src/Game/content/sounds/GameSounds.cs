@@ -92,12 +92,15 @@ public static class GameSounds
         lock (Gate)
         {
             if (_clips != null) return _clips;
+            // Timed for the start-up log line only.
+#pragma warning disable RS0030
             var watch = Stopwatch.StartNew();
             var fromCache = false;
             _clips = cacheFolder == null
                 ? Synthesize()
                 : SoundCache.LoadOrMake(cacheFolder, SoundCache.Fingerprint, Names, Synthesize, out fromCache);
             LoadTime = watch.Elapsed;
+#pragma warning restore RS0030
             LoadedFromCache = fromCache;
             Log.Info($"Sounds: {_clips.Length} clips {(fromCache ? "read from the cache" : "synthesised")} in {LoadTime.TotalMilliseconds:0} ms.");
             return _clips;
@@ -154,12 +157,12 @@ public static class GameSounds
 
     /// <summary>
     /// Fills the manager's clip fields and lists, by the names of its settings, with the game's clips. Call it where
-    /// the sound manager is made. The clips are read from the data folder's cache or synthesised on a worker thread,
+    /// the sound manager is made. The clips are read from the cache folder or synthesised on a worker thread,
     /// so start-up does not wait for them; they are filled in on the first frame they are ready, and a sound asked
     /// for before that waits for them rather than being lost.
     /// </summary>
     public static void RegisterAll(SoundManager manager)
-        => RegisterAll(manager, LoadInBackground(Path.Combine(Application.PersistentDataPath, SoundCache.FolderName)));
+        => RegisterAll(manager, LoadInBackground(Application.CacheFolder(SoundCache.FolderName)));
 
     internal static void RegisterAll(SoundManager manager, Task<IReadOnlyList<AudioClip>> task)
     {

@@ -150,7 +150,9 @@ public class DashUnitAi : UnitAi
     {
         var b = body!;
         b.GameObject.Layer = Layers.CHARGING;
-        charger.attackCtrl?.ImpulseAttackActive();
+        charger.attackCtrl?.ChargeImpulseAttack();
+        // Met head-on by another charge and thrown: the charge is over.
+        if (State != UnitState.State.Charging) return;
         b.BodyTargetNull();
         Moving(true, false);
         b.state.Dashing = true;
