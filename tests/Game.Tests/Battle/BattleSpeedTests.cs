@@ -29,7 +29,17 @@ public class BattleSpeedTests
                 seen.Add((f.Ui.BattleSpeed, Time.timeScale, label.Content));
             }
             Assert.Equal([(2, 2f, "\u00D72"), (4, 4f, "\u00D74"), (1, 1f, "\u00D71")], seen);
+            // At x4 even frames that already hold as many steps as a frame may run at x1 (a twentieth of a second)
+            // run four times the steps: the cap on steps a frame grows with the speed.
             f.Click(SpeedButton);
+            f.Click(SpeedButton);
+            Assert.Equal(4, f.Ui.BattleSpeed);
+            var at = Time.fixedTime;
+            f.Host.Run(10, 1 / 20f);
+            Assert.InRange(Time.fixedTime - at, 1.98f, 2.02f);
+            f.Click(SpeedButton);
+            f.Click(SpeedButton);
+            Assert.Equal(2, f.Ui.BattleSpeed);
             // Twice the game time per frame, run as twice the fixed steps of the same length.
             var before = Time.fixedTime;
             f.Host.Run(30);
