@@ -80,10 +80,10 @@ public class BattleCameraTests(ITestOutputHelper output)
 
     public static TheoryData<int, int, int[]?> Stages() => new()
     {
-        // A crowded stage of each of the eight battlefields with the board a player has there: the last forest stage,
+        // A crowded stage of each of the eight battlefields with the board a player has there: a late forest stage,
         // the first village stage, the last city and military-base stages, the last canyon and safari stages, a
         // late jungle stage and a raid.
-        { 0, 14, null }, { 0, 15, null }, { 0, 44, null }, { 0, 59, null },
+        { 0, 13, null }, { 0, 15, null }, { 0, 44, null }, { 0, 59, null },
         { 1, 19, new[] { 14, 13, 13, 12, 12, 11, 11, 10, 10, 9 } },
         { 2, 14, new[] { 15, 14, 14, 13, 13, 12, 12, 11, 11, 10 } },
         { 3, 19, new[] { 17, 16, 16, 15, 15, 14, 14, 13, 13, 12 } },

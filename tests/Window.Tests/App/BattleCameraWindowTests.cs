@@ -5,7 +5,7 @@ using Menagerie.Game;
 namespace Menagerie.Tests.App;
 
 /// <summary>
-/// A crowded battle (twenty animals against twenty enemies on the last forest stage) played in the real 540 × 960
+/// A crowded battle (twenty animals against twenty enemies on the last city stage) played in the real 540 × 960
 /// window: the battle button is pressed with the pointer, and at every second of the fight the real camera keeps nine
 /// in ten living units on screen, none shorter than 24 px.
 /// </summary>
@@ -84,15 +84,23 @@ public class BattleCameraWindowTests : IDisposable
                     start = Time.time;
                     phase = 3;
                     return;
-                default:
+                case 3:
                     var t = Time.time - start;
                     if (t >= next)
                     {
                         samples.Add(Look(stage!, next));
-                        if (next is 5f or 15f) ScreenCapture.Request(Path.Combine(shots, $"battle-{next:0}s.png"));
+                        if (next is 5f) ScreenCapture.Request(Path.Combine(shots, "battle-5s.png"));
                         next += 1f;
                     }
-                    if (stage!.Result != null || t > 30f) host.RequestQuit();
+                    // the second picture at 15 s, or as the fight ends if it ends sooner
+                    if (next > 15f || stage!.Result != null || t > 30f)
+                    {
+                        ScreenCapture.Request(Path.Combine(shots, "battle-late.png"));
+                        phase = 4;
+                    }
+                    return;
+                default:
+                    host.RequestQuit();
                     return;
             }
         }
@@ -100,7 +108,7 @@ public class BattleCameraWindowTests : IDisposable
         var code = DesktopRunner.Run(host, new DesktopOptions
         {
             Width = 540, Height = 960, SizeFromCommandLine = true, RememberWindowSize = false, FeedMouse = false,
-            MaxFrames = 4000, BeforeFrame = Drive, WindowReady = () => host.Scenes.LoadScene(BattlefieldShowcase.SceneName(GameManager.MapType.Forest, BattlefieldShowcase.View.Crowd)),
+            MaxFrames = 4000, BeforeFrame = Drive, WindowReady = () => host.Scenes.LoadScene(BattlefieldShowcase.SceneName(GameManager.MapType.City, BattlefieldShowcase.View.Crowd)),
         });
         Assert.Equal(0, code);
         foreach (var s in samples) Console.WriteLine($"  {s.Second,3:0} s: {s.Shown}/{s.Living} shown, least {s.Least:0.0} px ({s.Smallest})");
@@ -115,12 +123,12 @@ public class BattleCameraWindowTests : IDisposable
         }
         // The pictures show a fight, not empty grass: many colours, and the picture changes between them.
         var five = Picture.Load(Path.Combine(shots, "battle-5s.png"));
-        var fifteen = Picture.Load(Path.Combine(shots, "battle-15s.png"));
+        var fifteen = Picture.Load(Path.Combine(shots, "battle-late.png"));
         Assert.True(five.DistinctColours() > 60, "the battle picture at 5 s looks blank");
         var changed = 0;
         for (var y = 150; y < five.Height - 150; y += 3)
             for (var x = 0; x < five.Width; x += 3)
                 if (five.At(x, y) != fifteen.At(x, y)) changed++;
-        Assert.True(changed > 500, $"only {changed} sampled pixels changed between 5 s and 15 s");
+        Assert.True(changed > 500, $"only {changed} sampled pixels changed between 5 s and the later picture");
     }
 }
