@@ -88,8 +88,6 @@ public sealed class BattleCamera : Component
         point.Position = cam.Transform.Position;
     }
 
-    public void End() { Following = false; _dragging = false; }
-
     protected override void LateUpdate()
     {
         if (!Following || _cam == null || _cam.IsDestroyed) return;
