@@ -15,7 +15,7 @@ public static partial class BenchRegistry
 /// same mix on each side of melee units, dashers and shooters, front to back. Each battle is followed in the same run
 /// by its floor, a bare Jitter2 world with the same bodies dying at the same steps (<see cref="BareBattleWorld"/>),
 /// and the ratio of the two is printed; over all sizes, the growth exponent of the cost with army size.
-/// `battle [--sizes 30,60,100,150] [--seconds 300] [--seed 1]`.
+/// `battle [--sizes 30,60,100,150] [--seconds 300] [--seed 1] [--alloc-types]`.
 /// </summary>
 static class BattleBench
 {
@@ -39,6 +39,7 @@ static class BattleBench
         var sizes = new[] { 30, 60, 100, 150 };
         var seconds = 300f;
         var seed = 1;
+        if (args.Contains("--alloc-types")) { _sampler = new AllocationSampler(); args = args.Where(a => a != "--alloc-types").ToArray(); }
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--sizes") sizes = args[i + 1].Split(',').Select(int.Parse).ToArray();
@@ -60,6 +61,8 @@ static class BattleBench
         }
         return 0;
     }
+
+    static AllocationSampler? _sampler;
 
     /// <summary>The slope of log cost over log size, least squares.</summary>
     static double Exponent(IEnumerable<(int n, double cost)> points)
@@ -128,6 +131,7 @@ static class BattleBench
         var gen2 = GC.CollectionCount(2);
         var start = Time.time;
         float? emptied = null;
+        _sampler?.Start();
         var wall = Stopwatch.StartNew();
         var frames = (int)MathF.Ceiling(maxSeconds / frame);
         for (var f = 0; f < frames && stage.Result == null; f++)
@@ -150,6 +154,7 @@ static class BattleBench
             }
         }
         wall.Stop();
+        var sampled = _sampler?.Stop(12);
         var simulated = Time.time - start;
         peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         var process = Process.GetCurrentProcess();
@@ -179,6 +184,7 @@ static class BattleBench
         Console.WriteLine($"  allocations mean {frameBytes.Average():0} B/frame  median {Pct(frameBytes.Select(b => (double)b).ToList(), 0.5):0} B/frame  p99 {Pct(frameBytes.Select(b => (double)b).ToList(), 0.99):0} B/frame; gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2} collections");
         Console.WriteLine($"  memory      peak managed {peakManaged / 1048576.0:0.0} MB, process working set {process.WorkingSet64 / 1048576.0:0.0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0.0} MB)");
         Console.WriteLine($"  physics median per 5 s (time, step, living/fallen): {string.Join(" | ", windows)}");
+        if (sampled != null) Console.WriteLine($"  allocated by type (sampled): {string.Join(", ", sampled.Select(t => $"{t.type} {t.bytes / 1024} KB"))}");
         Console.WriteLine($"  bare world  step median {Pct(bareTimes, 0.5):0.000} ms  p99 {Pct(bareTimes, 0.99):0.000} ms  ({steps} steps; the same bodies dying at the same steps, plain Jitter2)");
         Console.WriteLine($"  floor       game {gameCost:0.0} ms, bare world {bareCost:0.0} ms per simulated s: the game's whole frame is {gameCost / bareCost:0.00}× the bare world"
             + $" (bare speed {1000.0 / bareCost:0.0} simulated s per wall s)");

@@ -233,8 +233,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     Rigidbody? FindHost(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody rb && rb.World == this && rb.Body != null) return rb;
+        {
+            // By index: a foreach over the read-only list would allocate an enumerator per object.
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.World == this && rb.Body != null) return rb;
+        }
         return null;
     }
 
@@ -921,8 +925,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (go.PhysicsHookMask >= 0) return go.PhysicsHookMask;
         var mask = 0;
-        foreach (var comp in go.Components)
-            if (comp is not Transform) mask |= PhysicsHooks.For(comp);
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is not Transform) mask |= PhysicsHooks.For(comps[i]);
         return go.PhysicsHookMask = mask;
     }
 
@@ -933,8 +938,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         // Most touching pairs have no listener on one side (a unit over a board slot): skip the component scan.
         if ((HookMask(go) & bit) == 0) return;
         _receivers.Clear();
-        foreach (var comp in go.Components)
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             // As in the common engines, contact messages reach switched-off components too.
             if (comp is Transform || comp.IsDestroyed || !comp.Awoken) continue;
             if ((PhysicsHooks.For(comp) & bit) != 0) _receivers.Add(comp);

@@ -100,18 +100,24 @@ public sealed partial class Body
             var d = ReturnRandomForce(direction);
             var up = power == ImpulseAttack.ImpulsePower.SuperHard ? GameRandom.Range(2.5f, 3.0f) : GameRandom.Range(2.0f, 2.4f);
             rigid.AddForce(Vector3.UnitY * up, ForceMode.Impulse);
-            rigid.AddRelativeForce(d * 3.5f * factor, ForceMode.Impulse);
+            rigid.AddForce(Vector3.Transform(d * 3.5f * factor, Heading), ForceMode.Impulse);
             return;
         }
         var s = GameRandom.Range(4.2f, 4.5f);
         var dir = ReturnRandomForce(direction);
         var k = meshType == MeshType.Small ? 2.4f : 1.2f;
         rigid.AddForce(Vector3.UnitY * GameRandom.Range(1.3f, 1.8f), ForceMode.Impulse);
-        rigid.AddRelativeForce(dir * k * s * factor, ForceMode.Impulse);
+        rigid.AddForce(Vector3.Transform(dir * k * s * factor, Heading), ForceMode.Impulse);
         rigid.MaxAngularVelocity = 10f;
         var spin = new Vector3(GameRandom.Value < 0.5f ? 1f : -1f, 0f, GameRandom.Value < 0.5f ? 1f : -1f);
         rigid.AddRelativeTorque(spin, ForceMode.Impulse);
     }
+
+    /// <summary>
+    /// The unit's frame for the knock-back push: its heading only. A leaping unit is pitched nose up, and a push
+    /// "backwards" in that frame would shoot it high into the air or drive it into the ground.
+    /// </summary>
+    Quaternion Heading => Vec.Euler(0f, Transform.EulerAngles.Y, 0f);
 
     /// <summary>The knock-back direction in the unit's own frame: straight back, or a random diagonal.</summary>
     public static Vector3 ReturnRandomForce(ImpulseAttack.ImpulseDirection direction)
@@ -131,7 +137,7 @@ public sealed partial class Body
         state.HitChargingDelay += Time.fixedDeltaTime;
         if (ani != null) ani.Speed = 0.2f;
         var p = Transform.Position;
-        if (p.Y > RecoverHeight)
+        if (LowestPoint > RecoverHeight)
         {
             state.HitChargingDelay = 0f;
             return;
@@ -140,6 +146,12 @@ public sealed partial class Body
         var needed = meshType == MeshType.big ? 1.0f : 1.5f;
         if (state.HitChargingDelay >= needed) DefaultState(unitTeam);
     }
+
+    /// <summary>
+    /// How high the body is off the ground: its lowest point, not its pivot. A big animal thrown onto its back lies on
+    /// the ground with its feet, and its pivot, high in the air; judged by the pivot it would never get up.
+    /// </summary>
+    public float LowestPoint => co != null && co.Enabled ? MathF.Min(co.Bounds.Min.Y, Transform.Position.Y) : Transform.Position.Y;
 
     /// <summary>Whether the target may be struck by the special attack now: low enough and inside the band.</summary>
     public bool ReturnSpecificAvailbe(SpeicifcAttackInfo info)

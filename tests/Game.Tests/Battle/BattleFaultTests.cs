@@ -39,6 +39,16 @@ public class BattleFaultTests : IDisposable
     Vector2 BenchSlotScreen(int i) => EventSystem.ScreenPositionOf(_f.Ui.InvenSlotList[i].GameObject)!.Value;
 
     [Fact]
+    public void The_battle_bar_shows_the_painted_coin_and_gem_of_every_other_screen()
+    {
+        GameArt.RegisterAll();
+        _f.Enter();
+        Assert.Same(SpriteLibrary.Get(Icons.GoldName), GameObject.Find(Main + "CurrencyGrid/Gold/Icon")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(SpriteLibrary.Get(Icons.GemName), GameObject.Find(Main + "CurrencyGrid/Gem/Icon")!.GetComponent<Image>()!.Sprite);
+        Assert.NotNull(SpriteLibrary.Get(Icons.GoldName));
+    }
+
+    [Fact]
     public void A_unit_dropped_anywhere_on_the_bench_goes_to_the_bench()
     {
         _f.Info.InventIndices.Add("0_0"); // a bench slot is shown under the drop point

@@ -114,6 +114,28 @@ public class FightMovesTests : IDisposable
     }
 
     [Fact]
+    public void A_leaping_unit_hit_by_a_knock_back_is_thrown_like_a_standing_one_and_comes_out_of_its_leap_upright()
+    {
+        _c.Fresh();
+        var lynx = _c.Player(0, 6, new Vector3(0, 0, 0));
+        var ai = lynx.GetComponent<DashUnitAi>()!;
+        var foe = _c.Enemy(1, 1, new Vector3(0, 0, ai.TargetDetectMax - 0.5f));
+        _c.Start();
+        Dummy(foe);
+        // Caught early in the leap, nose up.
+        Assert.True(_c.Until(() => ai.dasherJump && Vector3.Dot(lynx.Transform.Up, Vector3.UnitY) < 0.95f, 8f), "the lynx never leapt nose up");
+        lynx.UnitHitCharging(-1f, ImpulseAttack.ImpulsePower.SuperHard, ImpulseAttack.ImpulseDirection.BackUp);
+        Assert.False(ai.dasherJump);
+        Assert.True(Vector3.Dot(lynx.Transform.Up, Vector3.UnitY) > 0.9999f, "the cut leap left the lynx tilted");
+        // The push is level, as for a standing unit: only the upward kick (1.3 to 1.8 for a body of mass 1.2) lifts it.
+        Assert.InRange(lynx.rigid!.Velocity.Y, 1.3f / 1.2f - 0.01f, 1.8f / 1.2f + 0.01f);
+        var top = 0f;
+        _c.Watch(1.5f, () => top = MathF.Max(top, lynx.Transform.Position.Y));
+        // A standing medium body thrown this hard rises well under a unit.
+        Assert.True(top < 1f, $"thrown up to {top}");
+    }
+
+    [Fact]
     public void A_tank_stays_where_it_is_put_and_turns_its_turret_to_its_target()
     {
         _c.Fresh();
@@ -329,6 +351,27 @@ public class FightMovesTests : IDisposable
         }, 5f));
         Assert.True(top < Body.RecoverHeight, $"thrown up to {top}: the clock would have stopped");
         Assert.InRange(Time.time - start, seconds - 0.02f, seconds + 0.1f);
+    }
+
+    [Fact]
+    public void A_big_animal_thrown_onto_its_back_gets_up_again()
+    {
+        _c.Fresh();
+        var elephant = _c.Player(0, 18, new Vector3(0, 0, 0));
+        var foe = _c.Enemy(1, 1, new Vector3(0, 0, 25));
+        _c.Start();
+        Dummy(foe);
+        elephant.UnitHitCharging(-1f, ImpulseAttack.ImpulsePower.Normal, ImpulseAttack.ImpulseDirection.BackUp);
+        // It comes down on its back: lying on the ground, feet (and pivot) high in the air.
+        var tall = elephant.co!.Bounds.Size.Y;
+        elephant.Transform.SetPositionAndRotation(new Vector3(0, tall, 0), Vec.Euler(0, 0, 180f));
+        elephant.rigid!.Velocity = Vector3.Zero;
+        elephant.rigid.AngularVelocity = Vector3.Zero;
+        _c.Run(0.1f);
+        Assert.True(elephant.Transform.Position.Y > Body.RecoverHeight, $"the test needs the pivot above {Body.RecoverHeight}, not {elephant.Transform.Position.Y}");
+        Assert.True(_c.Until(() => elephant.state.unitState != UnitState.State.HitCharging, 3f), "the elephant lies on its back for ever");
+        Assert.True(Vector3.Dot(elephant.Transform.Up, Vector3.UnitY) > 0.999f);
+        Assert.Equal(0f, elephant.Transform.Position.Y, 2);
     }
 
     [Fact]

@@ -70,12 +70,15 @@ public class StageSweepTests(ITestOutputHelper output)
                 if (!float.IsFinite(p.X + p.Y + p.Z + v.X + v.Y + v.Z)) { Fault($"{name} at {p} moving {v}"); continue; }
                 top = MathF.Max(top, p.Y);
                 if (p.Y < -1f) Fault($"{name} sank through the ground to {p.Y:0.00}");
-                if (u.CompareTag(Tags.DEATH)) continue;
-                // A unit moved past the edge (a leap, a push) is put back on it in the next frame.
-                var outside = p.X < Body.MinX - 0.01f || p.X > Body.MaxX + 0.01f || p.Z < Body.MinZ - 0.01f || p.Z > Body.MaxZ + 0.01f;
-                if (outside && !wasOutside.Add(u)) Fault($"{name} stayed off the field at {p}");
-                if (!outside) wasOutside.Remove(u);
+                // A unit whose health is gone dies in the next frame, in whatever pose the blow left it.
+                if (u.CompareTag(Tags.DEATH) || u.stat.Hp <= 0f) continue;
+                // A unit moved past the edge (a push, a throw) is put back on it in the next frame; a leap moves its
+                // unit after that, every frame, so a leap at a foe on the edge may end each frame a little past it.
                 var leaping = u.GetComponent<DashUnitAi>() is { dasherJump: true };
+                var beyond = MathF.Max(MathF.Max(Body.MinX - p.X, p.X - Body.MaxX), MathF.Max(Body.MinZ - p.Z, p.Z - Body.MaxZ));
+                if (beyond > 1f) Fault($"{name} ({u.state.unitState}) is {beyond:0.00} off the field at {p}");
+                else if (beyond > 0.01f && !leaping && !wasOutside.Add(u)) Fault($"{name} ({u.state.unitState}) stayed off the field at {p}");
+                if (beyond <= 0.01f) wasOutside.Remove(u);
                 if (u.CompareTag(Tags.FLY) || u.state.unitState == UnitState.State.HitCharging || leaping) continue;
                 var tilt = Vector3.Dot(u.Transform.Up, Vector3.UnitY);
                 if (MathF.Abs(p.Y) > StandingHeight) Fault($"{name} ({u.state.unitState}) stands at height {p.Y:0.000}");

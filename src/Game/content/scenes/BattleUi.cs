@@ -79,8 +79,8 @@ public static class BattleUi
         var currency = UiKit.Panel("CurrencyGrid", main, Color.Clear, 0f);
         currency.RaycastTarget = false;
         At(currency, 0, 1, 135, -20, 500, 100, 0, 1);
-        Chip(currency.Transform, "Gold", Palette.Gold, 0f, 265);
-        Chip(currency.Transform, "Gem", Palette.Gem, 1f, 220);
+        Chip(currency.Transform, "Gold", Icons.GoldName, 0f, 265);
+        Chip(currency.Transform, "Gem", Icons.GemName, 1f, 220);
 
         var count = UiKit.Panel("CountPanel", main, Color.Clear, 0f);
         count.RaycastTarget = false;
@@ -106,12 +106,13 @@ public static class BattleUi
         Warning(main);
     }
 
-    static void Chip(Transform parent, string name, Color color, float ax, float width)
+    /// <summary>A currency chip with the same painted coin or gem as the menu's.</summary>
+    static void Chip(Transform parent, string name, string iconName, float ax, float width)
     {
         var chip = UiKit.Panel(name, parent, Palette.Panel, 44f);
         chip.RaycastTarget = false;
         At(chip, ax, 0.5f, 0, 0, width, 88, ax, 0.5f);
-        var icon = Icon("Icon", chip.Transform, color, 60);
+        var icon = UiKit.Icon("Icon", chip.Transform, iconName);
         At(icon, 0, 0.5f, 14, 0, 60, 60, 0, 0.5f);
         var t = UiKit.Label("Text", chip.Transform, "0", 50, Palette.Cream, TextAnchor.MiddleRight);
         t.Bold = true;

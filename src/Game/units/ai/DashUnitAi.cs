@@ -74,6 +74,9 @@ public class DashUnitAi : UnitAi
         StopCoroutine(JumpC);
         JumpC = null;
         Airborne(false);
+        // The leap's nose-up tilt goes with it: a thrown unit tilted into the ground would be shot out of it.
+        var p = Transform.Position;
+        Transform.SetPositionAndRotation(new Vector3(p.X, MathF.Max(p.Y, 0f), p.Z), Vec.Euler(0f, Transform.EulerAngles.Y, 0f));
     }
 
     // A leap moves the unit by hand, up and tilted, while its body's height and tilt are locked: a solid contact
