@@ -356,7 +356,8 @@ internal sealed unsafe class UiPass
         var y = vAlign switch { 0 => 0f, 1 => (h - blockH) / 2f, _ => h - blockH };
 
         var outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
-        var oc = outline ? RaylibSpace.ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * alpha }) : default;
+        // The outline fades with the text: a text faded through its colour leaves no dark ghost of its outline.
+        var oc = outline ? RaylibSpace.ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * color.A }) : default;
         var ow = MathF.Max(0.75f, text.OutlineWidth * k);
 
         foreach (var line in _lines)

@@ -10,6 +10,8 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The '-' key and the '=' key (which carries '+'), and the keypad's + and -.</summary>
+    Minus, Equal, KeypadPlus, KeypadMinus,
 }
 
 /// <summary>What happened to the pointer between two frames, in the order it happened.</summary>
@@ -133,6 +135,8 @@ public static class Input
     public static bool TryParseKey(string name, out Key key)
     {
         if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
+        else if (name == "+") name = nameof(Key.Equal);
+        else if (name == "-") name = nameof(Key.Minus);
         return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
     }
 }

@@ -15,6 +15,23 @@ public static class Mathf
     public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < Epsilon ? 0f : Clamp01((v - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    /// <summary>
+    /// Eases <paramref name="current"/> towards <paramref name="target"/> like a critically damped spring that takes
+    /// about <paramref name="smoothTime"/> seconds to arrive: no overshoot, no jump when the target jumps, the same
+    /// path whatever the frame length. <paramref name="velocity"/> carries the motion between calls.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        if (deltaTime <= 0f) return current;
+        var omega = 2f / MathF.Max(1e-4f, smoothTime);
+        var x = omega * deltaTime;
+        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        return target + (change + temp) * decay;
+    }
+
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);
@@ -108,6 +125,18 @@ public static class Vec
         var len = d.Length();
         if (len <= maxDelta || len < 1e-9f) return target;
         return current + d / len * maxDelta;
+    }
+
+    /// <summary><see cref="Mathf.SmoothDamp"/> on each axis.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
+        var r = new Vector3(
+            Mathf.SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime),
+            Mathf.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime),
+            Mathf.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, deltaTime));
+        velocity = new Vector3(vx, vy, vz);
+        return r;
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)

@@ -3,148 +3,168 @@ using Menagerie.Engine;
 namespace Menagerie.Game;
 
 /// <summary>
-/// Places the battle view point when the fight starts: a three-quarter view from behind and to the right of the
-/// player's side, close on the front of the fight — the player's foremost rows and the enemy nearest to them — so
-/// the animals read at a glance. The rest of the field is a pan away; the point stays inside the battle view's pan
-/// limits, so panning starts from where it is.
+/// Where the battle camera wants to be: with its turn and lens fixed, the nearest point that shows every living unit
+/// inside the free band of the screen (clear of the counters at the top and the kill feed at the bottom) with
+/// every unit on screen still big enough to read. When the whole fight cannot be shown that big, it shows the
+/// units nearest the heart of the fight, where the two sides meet, as many as stay readable, always with one of
+/// the player's units among them.
 /// </summary>
 public static class BattleFraming
 {
-    public const float MinDistance = 6f;
-    public const float MaxDistance = 46f;
-    const float Step = 0.5f;
-    /// <summary>Share of the screen height kept free at the top (counters, gold) and the bottom (kill feed).</summary>
-    public const float TopShare = 0.14f;
-    public const float BottomShare = 0.1f;
+    /// <summary>Share of the screen height kept free at the top (pause, counters, gold) and the bottom (kill feed).</summary>
+    public const float TopShare = 0.17f;
+    public const float BottomShare = 0.12f;
     /// <summary>Share of the screen width kept free at each side.</summary>
-    public const float SideShare = 0.04f;
-    /// <summary>Unit heights framed above the feet, so heads and health bars stay in view.</summary>
-    public const float HeadHeight = 2f;
-    /// <summary>Player units this much farther from the nearest enemy than the foremost one still count as the front.</summary>
-    public const float FrontDepth = 2.5f;
-    /// <summary>
-    /// Every unit of the front must look at least this share of the screen height tall (40 px of a 960 px window, a
-    /// level-1 animal seen from the slant); farther than that the fight is a scatter of dots.
-    /// </summary>
-    public const float MinUnitShare = 40f / 960f;
+    public const float SideShare = 0.07f;
+    /// <summary>Framed above a unit's box, so its health bar shows too.</summary>
+    public const float BarRoom = 0.5f;
 
-    /// <summary>The enemy nearest to any player unit and the player units facing it; empty when a camp is empty.</summary>
-    public static (List<Bounds> front, Bounds? nearestEnemy) FrontOf(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies)
+    /// <summary>A fixed turn and lens, moved about: what the solver needs of a camera.</summary>
+    public readonly struct Lens(Quaternion rotation, float fieldOfView, float width, float height)
     {
-        var front = new List<Bounds>();
-        if (players.Count == 0 || enemies.Count == 0) return (front, null);
-        var best = float.MaxValue;
-        var nearest = enemies[0];
-        foreach (var e in enemies)
-            foreach (var p in players)
-                if (Flat(e.Center - p.Center) is var d && d < best) { best = d; nearest = e; }
-        foreach (var p in players)
-            if (Flat(nearest.Center - p.Center) <= best + FrontDepth) front.Add(p);
-        return (front, nearest);
-    }
+        public readonly Quaternion Rotation = rotation;
+        public readonly Quaternion Inverse = Quaternion.Inverse(rotation);
+        public readonly float TanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        public readonly float Aspect = height <= 0 ? 1f : width / height;
+        public readonly float Width = width, Height = height;
+        public Vector3 Forward => Vector3.Transform(new Vector3(0, 0, 1), Rotation);
 
-    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-
-    /// <summary>
-    /// Moves <paramref name="point"/> (keeping its rotation and lens) onto the front of the fight, using the camera to
-    /// project; the camera is left where it was. The nearest point that shows the front with the animals still
-    /// readable; when the front is too wide for that, the readable point that shows the most of it. Units of the
-    /// camps beyond the front break ties. With a camp empty the point is not moved.
-    /// </summary>
-    public static void Frame(Transform point, Camera cam, IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies,
-        float minX, float maxX, float minZ, float maxZ)
-    {
-        var (frontBodies, nearest) = FrontOf(players, enemies);
-        if (nearest is not { } foe) return;
-        var bodies = new List<Bounds>(frontBodies) { foe };
-        var required = bodies.ConvertAll(Feet);
-        var all = new List<Vector3>();
-        foreach (var b in players) all.Add(Feet(b));
-        foreach (var b in enemies) all.Add(Feet(b));
-        float loX = float.MaxValue, hiX = float.MinValue, loZ = float.MaxValue, hiZ = float.MinValue;
-        foreach (var p in required)
+        /// <summary>Screen pixels (origin lower-left) and depth of a world point seen from <paramref name="eye"/>, as the engine's camera projects.</summary>
+        public Vector3 Project(Vector3 eye, Vector3 world)
         {
-            loX = MathF.Min(loX, p.X); hiX = MathF.Max(hiX, p.X);
-            loZ = MathF.Min(loZ, p.Z); hiZ = MathF.Max(hiZ, p.Z);
+            var local = Vector3.Transform(world - eye, Inverse);
+            var depth = local.Z;
+            var hh = TanY * (MathF.Abs(depth) < 1e-6f ? 1e-6f : depth);
+            var hw = hh * Aspect;
+            return new Vector3((local.X / hw * 0.5f + 0.5f) * Width, (local.Y / hh * 0.5f + 0.5f) * Height, depth);
         }
-        var centre = new Vector3((loX + hiX) / 2f, 0f, (loZ + hiZ) / 2f);
-        var forward = Vector3.Transform(new Vector3(0, 0, 1), point.Rotation);
-        var savedPos = cam.Transform.Position;
-        var savedRot = cam.Transform.Rotation;
-        var savedLens = cam.FieldOfView;
-        cam.Transform.Rotation = point.Rotation;
-        if (CameraViewPoint.LensOf(point) is { } lens) cam.FieldOfView = lens;
 
-        Vector3? best = null;
-        (int req, int rest) bestScore = (-1, -1);
-        for (var d = MinDistance; d <= MaxDistance && bestScore.req < required.Count; d += Step)
+        /// <summary>Where the view ray through a screen point meets the ground (y = 0); none when it looks up.</summary>
+        public Vector3? Ground(Vector3 eye, Vector2 screen)
         {
-            var readableAny = false;
-            // the free band is not centred on the screen, so try the look point a little nearer and farther too
-            foreach (var shift in Shifts)
-            {
-                var pos = Clamp(centre + new Vector3(0, 0, shift) - forward * d, minX, maxX, minZ, maxZ);
-                cam.Transform.Position = pos;
-                if (!Readable(cam, bodies)) continue;
-                readableAny = true;
-                var score = (CountInView(cam, required), CountInView(cam, all));
-                if (score.Item1 > bestScore.req || (score.Item1 == bestScore.req && score.Item2 > bestScore.rest))
-                {
-                    best = pos;
-                    bestScore = score;
-                }
-            }
-            // past this distance nothing is readable any more
-            if (!readableAny && best != null) break;
+            var nx = screen.X / Width * 2f - 1f;
+            var ny = screen.Y / Height * 2f - 1f;
+            var dir = Vector3.Transform(new Vector3(nx * TanY * Aspect, ny * TanY, 1f), Rotation);
+            if (dir.Y > -1e-4f) return null;
+            return eye + dir * (-eye.Y / dir.Y);
         }
-        var chosen = best ?? Clamp(centre - forward * MinDistance, minX, maxX, minZ, maxZ);
-        cam.Transform.SetPositionAndRotation(savedPos, savedRot);
-        cam.FieldOfView = savedLens;
-        point.Position = chosen;
-    }
-
-    static Vector3 Clamp(Vector3 p, float minX, float maxX, float minZ, float maxZ)
-        => new(Math.Clamp(p.X, minX, maxX), p.Y, Math.Clamp(p.Z, minZ, maxZ));
-
-    static readonly float[] Shifts = [0f, -1f, 1f, -2f, 2f, -3f, 3f, -4f, 4f, -6f, 6f];
-
-    /// <summary>How many units show with feet and head inside the free band of the screen.</summary>
-    public static int CountInView(Camera cam, IReadOnlyList<Vector3> feet)
-    {
-        var n = 0;
-        foreach (var f in feet)
-            if (InView(cam, f) && InView(cam, f + new Vector3(0, HeadHeight, 0))) n++;
-        return n;
     }
 
     public static Vector3 Feet(Bounds b) => new(b.Center.X, b.Min.Y, b.Center.Z);
 
     /// <summary>Screen pixels a body looks tall: the height of the screen rectangle its box covers.</summary>
-    public static float PixelsTall(Camera cam, Bounds b)
+    public static float PixelsTall(Camera cam, Bounds b) => PixelsTall(LensOf(cam), cam.Transform.Position, b);
+
+    /// <summary>The lens of a camera as it stands, on the current screen.</summary>
+    public static Lens LensOf(Camera cam) => new(cam.Transform.Rotation, cam.FieldOfView, Screen.Width, Screen.Height);
+
+    public static float PixelsTall(in Lens lens, Vector3 eye, Bounds b)
     {
         float lo = float.MaxValue, hi = float.MinValue;
         for (var i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-            var s = cam.WorldToScreenPoint(corner);
+            var s = lens.Project(eye, Corner(b, i));
             lo = MathF.Min(lo, s.Y); hi = MathF.Max(hi, s.Y);
         }
         return hi - lo;
     }
 
-    /// <summary>Whether every one of <paramref name="bodies"/> that shows looks big enough to read.</summary>
-    static bool Readable(Camera cam, IReadOnlyList<Bounds> bodies)
+    static Vector3 Corner(Bounds b, int i)
+        => new((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+
+    /// <summary>Whether a unit counts as on screen: the middle of its box lies in front of the camera and inside the picture.</summary>
+    public static bool OnScreen(Vector3 screen, float width, float height)
+        => screen.Z > 0.3f && screen.X >= 0 && screen.X <= width && screen.Y >= 0 && screen.Y <= height;
+
+    /// <summary>
+    /// The nearest eye point that shows all of <paramref name="bodies"/> (their feet and the room for a bar above
+    /// them) inside the free band, seen with the lens. Solved exactly: for a fixed turn every point gives two
+    /// linear bounds per screen axis on the eye, so the closest eye is where the tightest pair meets.
+    /// </summary>
+    public static Vector3 Fit(in Lens lens, IReadOnlyList<Bounds> bodies, int count)
     {
-        var least = MinUnitShare * Screen.Height;
-        foreach (var b in bodies)
-            if (InView(cam, Feet(b)) && PixelsTall(cam, b) < least) return false;
-        return true;
+        float ax = -1f + 2f * SideShare, bx = 1f - 2f * SideShare;
+        float ay = -1f + 2f * BottomShare, by = 1f - 2f * TopShare;
+        var tx = lens.TanY * lens.Aspect;
+        var ty = lens.TanY;
+        float maxAx = float.MinValue, minBx = float.MaxValue, maxAy = float.MinValue, minBy = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            var b = bodies[i];
+            for (var k = 0; k < 2; k++)
+            {
+                var w = k == 0 ? Feet(b) : new Vector3(b.Center.X, b.Max.Y + BarRoom, b.Center.Z);
+                var q = Vector3.Transform(w, lens.Inverse);
+                maxAx = MathF.Max(maxAx, q.X - bx * tx * q.Z);
+                minBx = MathF.Min(minBx, q.X - ax * tx * q.Z);
+                maxAy = MathF.Max(maxAy, q.Y - by * ty * q.Z);
+                minBy = MathF.Min(minBy, q.Y - ay * ty * q.Z);
+            }
+        }
+        var cz = MathF.Min((minBx - maxAx) / ((bx - ax) * tx), (minBy - maxAy) / ((by - ay) * ty));
+        var cx = (maxAx + bx * tx * cz + minBx + ax * tx * cz) / 2f;
+        var cy = (maxAy + by * ty * cz + minBy + ay * ty * cz) / 2f;
+        return Vector3.Transform(new Vector3(cx, cy, cz), lens.Rotation);
     }
 
-    static bool InView(Camera cam, Vector3 p)
+    /// <summary>What a view shows: units on screen, the least of their heights in pixels.</summary>
+    public static (int onScreen, float leastPixels) Measure(in Lens lens, Vector3 eye, IReadOnlyList<Bounds> bodies)
     {
-        float w = Screen.Width, h = Screen.Height;
-        var s = cam.WorldToScreenPoint(p);
-        return s.Z > 0f && s.X >= w * SideShare && s.X <= w * (1 - SideShare) && s.Y >= h * BottomShare && s.Y <= h * (1 - TopShare);
+        var n = 0;
+        var least = float.MaxValue;
+        foreach (var b in bodies)
+        {
+            if (!OnScreen(lens.Project(eye, b.Center), lens.Width, lens.Height)) continue;
+            n++;
+            least = MathF.Min(least, PixelsTall(lens, eye, b));
+        }
+        return (n, least);
     }
+
+    /// <summary>
+    /// Orders the units for framing, nearest the heart of the fight first: the middle of all living units (the median
+    /// on each ground axis, which a unit thrown far away does not drag along), moved halfway towards where the two
+    /// sides meet (the middle of the nearest pair of foes). The player's unit nearest that point always comes first,
+    /// so any share of the front that is framed holds one of the player's units. Answers indices into players then
+    /// enemies, and the point.
+    /// </summary>
+    public static (int[] order, Vector3 heart) FrontOrder(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies)
+    {
+        var n = players.Count + enemies.Count;
+        var order = new int[n];
+        for (var i = 0; i < n; i++) order[i] = i;
+        if (n == 0) return (order, Vector3.Zero);
+        Bounds At(int i) => i < players.Count ? players[i] : enemies[i - players.Count];
+        var xs = new float[n];
+        var zs = new float[n];
+        for (var i = 0; i < n; i++) { xs[i] = At(i).Center.X; zs[i] = At(i).Center.Z; }
+        Array.Sort(xs);
+        Array.Sort(zs);
+        var heart = new Vector3(Median(xs), 0f, Median(zs));
+        if (players.Count > 0 && enemies.Count > 0)
+        {
+            var best = float.MaxValue;
+            var meet = heart;
+            foreach (var p in players)
+                foreach (var e in enemies)
+                    if (Flat(p.Center - e.Center) is var d && d < best) { best = d; meet = (Feet(p) + Feet(e)) / 2f; }
+            heart = new Vector3((heart.X + meet.X) / 2f, 0f, (heart.Z + meet.Z) / 2f);
+        }
+        var key = new float[n];
+        var lead = -1;
+        for (var i = 0; i < n; i++)
+        {
+            key[i] = Flat(At(i).Center - heart);
+            if (i < players.Count && (lead < 0 || key[i] < key[lead])) lead = i;
+        }
+        if (lead >= 0) key[lead] = -1f;
+        Array.Sort(key, order);
+        return (order, heart);
+    }
+
+    static float Median(float[] sorted) => sorted.Length % 2 == 1
+        ? sorted[sorted.Length / 2]
+        : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2f;
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 }

@@ -20,6 +20,12 @@ public sealed class HpBarCtrl : Component
     public float dieTime;
     public float yOffset;
     public float hpBarColorR, hpBarColorG;
+    /// <summary>A small "Lv N" badge above a board unit's bar (optional child "Level"), shown while the board is.</summary>
+    public GameObject? levelBadge;
+    public Text? levelText;
+    public const string LevelBadgeName = "Level";
+    /// <summary>Room between the top of a unit and its bar, so the bar never sits inside a tall unit.</summary>
+    public const float ClearAbove = 0.35f;
 
     protected override void Awake()
     {
@@ -28,13 +34,20 @@ public sealed class HpBarCtrl : Component
         hpImage = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
         if (hpBackground != null) hpBackground.Color = Color.Black.WithAlpha(0);
         if (hpImage != null) hpImage.Color = Color.Red.WithAlpha(0);
+        levelBadge = Transform.Find(LevelBadgeName)?.GameObject;
+        levelText = levelBadge?.GetComponentInChildren<Text>(includeInactive: true);
+        levelBadge?.SetActive(false);
         GameObject.SetActive(false);
     }
 
     public void SetHpBarCtrl(Body body, float _yOffset)
     {
         Owner = body;
-        yOffset = _yOffset;
+        // The designer's height, but never inside the unit's own box.
+        var box = body.GetComponent<Collider>();
+        var top = box != null && box.Bounds.Size != Vector3.Zero ? box.Bounds.Max.Y - body.Transform.Position.Y + ClearAbove : 0f;
+        yOffset = MathF.Max(_yOffset, top);
+        if (levelText != null) levelText.Content = StageUiManager.LevelText(body.unitData);
         originHp = body.stat.DefaultHp;
         SetFill(body.stat.Hp);
         Place();
@@ -62,8 +75,14 @@ public sealed class HpBarCtrl : Component
         inactiveBarTime = 0;
         dieTime = 0;
         Owner = null;
+        levelBadge?.SetActive(false);
         GameObject.SetActive(false);
     }
+
+    /// <summary>Whether the level badge shows: on the player's animals while the board or the bench is in view.</summary>
+    public bool ShowsLevel => Owner != null && Owner.unitTeam == Body.UnitTeam.Player
+        && Owner.unitData.GlobalIndex == (int)GameManager.UnitRace.Animal
+        && Owner.stage?.stageUi is { } ui && ui.GetUiType() != StageUiManager.StageUiType.Batte;
 
     protected override void Update()
     {
@@ -77,6 +96,7 @@ public sealed class HpBarCtrl : Component
         ApplyColours();
 
         if (Owner == null) { ForceEndHpBar(); return; }
+        if (levelBadge != null && levelBadge.ActiveSelf != ShowsLevel) levelBadge.SetActive(ShowsLevel);
         Place();
         SetFill(Owner.stat.Hp);
         if (Owner.stat.Hp <= 0)

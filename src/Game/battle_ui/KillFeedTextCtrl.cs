@@ -17,12 +17,17 @@ public sealed class KillFeedTextCtrl : Component
     public Color playerDieColor = PlayerDieColor;
     public Color playerFaintColor = PlayerDieColor;
     public Color enemyDieColor = EnemyDieColor;
+    /// <summary>The strip behind the text (optional); it fades with the text.</summary>
+    public Image? background;
+    float _backgroundAlpha;
 
     protected override void Awake()
     {
         killFeed = GameObject.FindObjectOfType<KillFeed>(includeInactive: true);
         thisText = GetComponent<Text>() ?? GetComponentInChildren<Text>(includeInactive: true);
         if (thisText != null) originalColor = thisText.Color;
+        background = GetComponent<Image>();
+        _backgroundAlpha = background?.Color.A ?? 0f;
         playerDieColor = PlayerDieColor;
         enemyDieColor = EnemyDieColor;
     }
@@ -37,9 +42,17 @@ public sealed class KillFeedTextCtrl : Component
             thisText.Content = message;
             thisText.Color = originalColor;
         }
+        Fade(1f);
         // A feed that is not on screen (the battle panel hidden) keeps no line.
         if (!GameObject.ActiveInHierarchy) { killFeed?.KillFeedDestroy(GameObject); return; }
         StartCoroutine(Life(stay, fade));
+    }
+
+    /// <summary>Text and strip at a share of their full opacity.</summary>
+    void Fade(float share)
+    {
+        if (thisText != null) thisText.Color = originalColor.WithAlpha(originalColor.A * share);
+        if (background != null) background.Color = background.Color.WithAlpha(_backgroundAlpha * share);
     }
 
     IEnumerator Life(float stay, float fade)
@@ -48,11 +61,11 @@ public sealed class KillFeedTextCtrl : Component
         var t = 0.01f;
         while (t < fade)
         {
-            if (thisText != null) thisText.Color = originalColor.WithAlpha(originalColor.A * (1f - t / fade));
+            Fade(1f - t / fade);
             yield return null;
             t += Time.deltaTime;
         }
-        if (thisText != null) thisText.Color = originalColor.WithAlpha(0f);
+        Fade(0f);
         killFeed?.KillFeedDestroy(GameObject);
     }
 }

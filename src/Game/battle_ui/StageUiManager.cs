@@ -72,6 +72,19 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     public Image? fadePanel;
     public GameObject? TutorialPanel;
     public int t_4Check;
+    /// <summary>Frames the fight once the battle view takes over (on the same object).</summary>
+    public BattleCamera? battleCamera;
+    public Button? SpeedButton;
+    public Text? SpeedText;
+
+    /// <summary>The battle speeds the speed button cycles through, and the preference that remembers the choice.</summary>
+    public static readonly int[] BattleSpeeds = [1, 2, 4];
+    public const string BattleSpeedPref = "BattleSpeed";
+
+    /// <summary>How many times normal speed the fight runs (more fixed steps per frame, never a longer step).</summary>
+    public int BattleSpeed { get; private set; } = 1;
+
+    bool _fighting;
 
     /// <summary>True from the first press of the battle button: further presses are ignored.</summary>
     public bool BattleRequested { get; private set; }
@@ -84,10 +97,12 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         gm = GameManager.instance;
         stage = GetComponent<StageManager>();
         grid = GetComponent<GridManager>();
+        battleCamera = GetComponent<BattleCamera>();
         FindControls();
         foreach (var p in PanelList) p.SetActive(false);
         Panel(PanelType.MainPanel)?.SetActive(true);
         MainTouchZone?.TouchZoneCameraStart(grid);
+        if (MainTouchZone != null) MainTouchZone.battleCamera = battleCamera;
         BindButtons();
     }
 
@@ -146,6 +161,11 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         CurrentGoldPanel = Obj(main, "CurrentGoldPanel");
         CurrentGoldText = Get<Text>(CurrentGoldPanel?.Transform, "Text");
         PauseButton = Get<Button>(_battlePanel, "PauseButton");
+        SpeedButton = Get<Button>(_battlePanel, "SpeedButton");
+        SpeedText = Get<Text>(SpeedButton?.Transform, "Text");
+        var saved = PlayerPrefs.GetInt(BattleSpeedPref, 1);
+        BattleSpeed = Array.IndexOf(BattleSpeeds, saved) >= 0 ? saved : 1;
+        ShowSpeed();
         PausePanel = Obj(_battlePanel, "PausePanel");
         PlayButton = Get<Button>(PausePanel?.Transform, "PlayButton");
         HomeButton = Get<Button>(PausePanel?.Transform, "HomeButton");
@@ -187,6 +207,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         UnitGenerateButton?.OnClick.AddListener(() => grid?.UnitSpawnButton_New());
         InventoryCloseButton?.OnClick.AddListener(InventoryClose);
         PauseButton?.OnClick.AddListener(Pause);
+        SpeedButton?.OnClick.AddListener(SpeedButtonPress);
         PlayButton?.OnClick.AddListener(Play);
         HomeButton?.OnClick.AddListener(BacktoMain);
         BackButton?.OnClick.AddListener(BacktoMain);
@@ -252,7 +273,16 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         return n > 0 ? prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : prefix;
     }
 
-    protected override void Update() => TextUpdate();
+    protected override void Update()
+    {
+        TextUpdate();
+        // Escape pauses the fight, and resumes it from the pause panel.
+        if (_fighting && Input.GetKeyDown(Key.Escape))
+        {
+            if (PausePanel != null && PausePanel.ActiveSelf) Play();
+            else if (PauseButton != null && PauseButton.Interactable && PauseButton.GameObject.ActiveInHierarchy) Pause();
+        }
+    }
 
     void TextUpdate()
     {
@@ -330,9 +360,31 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     float TargetTimeScale => gm?.TagetTimeScale ?? 1f;
 
+    /// <summary>The time scale of the fight at the chosen speed.</summary>
+    public float BattleTimeScale => TargetTimeScale * BattleSpeed;
+
+    /// <summary>The speed button: ×1, ×2, ×4 and round again, remembered for the next battles.</summary>
+    public void SpeedButtonPress()
+    {
+        var i = Array.IndexOf(BattleSpeeds, BattleSpeed);
+        BattleSpeed = BattleSpeeds[(i + 1) % BattleSpeeds.Length];
+        PlayerPrefs.SetInt(BattleSpeedPref, BattleSpeed);
+        PlayerPrefs.Save();
+        ShowSpeed();
+        SubButtonSound();
+        if (_fighting && (PausePanel == null || !PausePanel.ActiveSelf)) Time.timeScale = BattleTimeScale;
+    }
+
+    void ShowSpeed()
+    {
+        if (SpeedText != null) SpeedText.Content = "\u00D7" + BattleSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>At the result: normal speed, no pause panel, the pause button shown but not usable.</summary>
     public void PausePanelDefaultState()
     {
+        _fighting = false;
+        if (SpeedButton != null) SpeedButton.Interactable = false;
         Time.timeScale = TargetTimeScale;
         PausePanel?.SetActive(false);
         PauseButton?.GameObject.SetActive(true);
@@ -349,7 +401,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     public void Play()
     {
-        Time.timeScale = TargetTimeScale;
+        Time.timeScale = _fighting ? BattleTimeScale : TargetTimeScale;
         SubButtonSound();
         PausePanel?.SetActive(false);
         PauseButton?.GameObject.SetActive(true);
@@ -357,6 +409,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     public void BacktoMain()
     {
+        _fighting = false;
         Time.timeScale = TargetTimeScale;
         SubButtonSound();
         GameHost.Require().Scenes.LoadScene(GameManager.MainMenuSceneName);
@@ -473,28 +526,6 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         CameraLock?.SetActive(false);
     }
 
-    /// <summary>Moves the battle point onto the front of the fight about to start (within the battle pan limits).</summary>
-    void FrameBattle(Camera cam, Transform point)
-    {
-        if (stage == null) return;
-        var players = BodiesOf(stage.PlayersList);
-        var enemies = BodiesOf(stage.EnemiesList);
-        var (minz, maxz, minx, maxx) = TouchZone.RangeOf(CameraType.Battle)!.Value;
-        BattleFraming.Frame(point, cam, players, enemies, minx, maxx, minz, maxz);
-    }
-
-    /// <summary>Each unit's box; one without a collider counts as a small box at its feet.</summary>
-    static List<Bounds> BodiesOf(List<Body> units)
-    {
-        var boxes = new List<Bounds>(units.Count);
-        foreach (var b in units)
-            if (b != null)
-                boxes.Add(b.GetComponent<Collider>() is { } c && c.Bounds.Size != Vector3.Zero
-                    ? c.Bounds
-                    : new Bounds(b.Transform.Position + new Vector3(0, 0.5f, 0), Vector3.One));
-        return boxes;
-    }
-
     static void PutCamera(Camera cam, Transform point)
     {
         cam.Transform.SetPositionAndRotation(point.Position, point.Rotation);
@@ -532,13 +563,15 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         var cam = Camera.main;
         if (cam != null)
         {
-            FrameBattle(cam, target);
-            PutCamera(cam, target);
+            if (battleCamera != null) battleCamera.Begin(cam, target);
+            else PutCamera(cam, target);
         }
         MoveTouchZoneToBattle();
         MainTouchZone?.TouchZoneSetRange(CameraType.Battle);
         if (MainTouchZone != null && cam != null) MainTouchZone.maxY = cam.Transform.Position.Y;
         stage?.BattleStart();
+        _fighting = stage?.Result == null;
+        if (_fighting) Time.timeScale = BattleTimeScale;
         CurrentGoldPanel?.SetActive(true);
         t = 0f;
         while (t < duration)

@@ -20,6 +20,10 @@ public sealed class TouchZone : Component, IPointerDownHandler, IDragHandler, IP
     public float minz = -8.22f, maxz = 37.2f, minx = 7.8f, maxx = 7.8f;
     public Camera? mainCamera;
     public bool Lock;
+    /// <summary>In the battle view the battle camera takes the drags: it pans what it frames.</summary>
+    public BattleCamera? battleCamera;
+
+    bool Battle => battleCamera != null && battleCamera.Following;
 
     bool Busy => grid != null && grid.UnitSlotActioning;
 
@@ -65,6 +69,7 @@ public sealed class TouchZone : Component, IPointerDownHandler, IDragHandler, IP
     public void OnPointerDown(PointerEventData e)
     {
         if (Lock || Busy || Touching || mainCamera == null) return;
+        if (Battle) { battleCamera!.PointerDown(e.Position); Touching = true; return; }
         hit_position = new Vector3(e.Position.X, e.Position.Y, 0f);
         camera_position = mainCamera.Transform.Position;
         Touching = true;
@@ -73,6 +78,7 @@ public sealed class TouchZone : Component, IPointerDownHandler, IDragHandler, IP
     public void OnDrag(PointerEventData e)
     {
         if (Lock || Busy || mainCamera == null) return;
+        if (Battle) { battleCamera!.PointerDrag(e.Position); Touching = false; return; }
         current_position = new Vector3(e.Position.X, e.Position.Y, camera_position.Y);
         hit_position.Z = camera_position.Y;
         var a = mainCamera.ScreenToWorldPoint(current_position);
@@ -86,13 +92,14 @@ public sealed class TouchZone : Component, IPointerDownHandler, IDragHandler, IP
     {
         if (Lock || Busy) return;
         Touching = false;
+        if (Battle) battleCamera!.PointerUp();
     }
 
     protected override void Update() => ToucheMoveCtrl();
 
     public void ToucheMoveCtrl()
     {
-        if (Busy) return;
+        if (Busy || Battle) return;
         mainCamera ??= Camera.main;
         if (mainCamera == null) return;
         var cam = mainCamera.Transform;

@@ -11,7 +11,10 @@ public sealed class BattleFixture : GameTestBase
 {
     public readonly GameManager Gm;
 
-    public BattleFixture() : base("battle", rethrowHookExceptions: true)
+    public BattleFixture() : this(1080, 1920) { }
+
+    /// <summary>A fixture whose screen has the given size in pixels (the portrait phone screen by default).</summary>
+    public BattleFixture(int screenWidth, int screenHeight) : base("battle", screenWidth, screenHeight, rethrowHookExceptions: true)
     {
         var go = new GameObject("GameManager");
         go.SetActive(false);

@@ -201,12 +201,20 @@ public class PoolAndOverlayTests : IDisposable
         var feed = GameObject.FindObjectOfType<KillFeed>()!;
         for (var i = 0; i < 6; i++) feed.ShowKillFeed("line " + i, KillFeedTextCtrl.KillFeedType.PlayerFaint);
         Assert.Equal(5, feed.messageList.Count);
-        var texts = feed.messageList.Select(l => l.GetComponent<Text>()!).ToList();
+        var texts = feed.messageList.Select(l => l.GetComponentInChildren<Text>()!).ToList();
         Assert.Equal("line 1", texts[0].Content);
         Assert.Equal(KillFeedTextCtrl.EnemyDieColor, texts[4].Color);
         var ys = feed.messageList.Select(l => l.RectTransform.AnchoredPosition.Y).ToList();
         Assert.Equal(new[] { 200f, 150f, 100f, 50f, 0f }, ys);
-        _f.Run(feed.messageStayTime + feed.FadeTime + 0.2f);
+        // Halfway through the fade the text and the strip behind it are both half as opaque: the line fades out
+        // whole instead of leaving a dark strip behind.
+        var backs = feed.messageList.Select(l => l.GetComponent<Image>()!).ToList();
+        var strip = backs[4].Color.A;
+        Assert.True(strip > 0.1f, "the line has a strip behind its text");
+        _f.Run(feed.messageStayTime + feed.FadeTime / 2f);
+        Assert.InRange(texts[4].Color.A, 0.35f, 0.65f);
+        Assert.InRange(backs[4].Color.A / strip, 0.35f, 0.65f);
+        _f.Run(feed.FadeTime / 2f + 0.2f);
         Assert.Empty(feed.messageList);
     }
 
@@ -246,5 +254,62 @@ public class PoolAndOverlayTests : IDisposable
         _f.DragScreen(new Vector2(800, 1500), new Vector2(300, 1500), 10);
         _f.Run(1f);
         Assert.Equal(inBench, cam.Position);
+    }
+}
+
+/// <summary>What a unit's bar shows above it: its level on the board, and never from inside the unit.</summary>
+public sealed class UnitBarTests : IDisposable
+{
+    readonly BattleFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Board_animals_show_their_level_above_them_until_the_battle_view_takes_over()
+    {
+        _f.Enter();
+        var mouse = _f.Place(_f.Animal(0), 3, 3).GetComponent<Body>()!;
+        var wolf = _f.Place(_f.Animal(4), 6, 3).GetComponent<Body>()!;
+        _f.Run(0.1f);
+        foreach (var (unit, label) in new[] { (mouse, "Lv 1"), (wolf, "Lv 5") })
+        {
+            var bar = unit.hpBarCtrl!;
+            Assert.True(bar.levelBadge!.ActiveInHierarchy, $"{unit.GameObject.Name} shows no level on the board");
+            Assert.Equal(label, bar.levelText!.Content);
+        }
+        // enemies carry no badge
+        Assert.All(_f.Stage.EnemiesList, e => Assert.False(e.hpBarCtrl!.levelBadge!.ActiveSelf));
+        _f.Ui.BattleStartButton();
+        _f.Run(0.8f);
+        Assert.False(mouse.hpBarCtrl!.levelBadge!.ActiveSelf, "the badge stays over the fight");
+    }
+
+    [Fact]
+    public void Every_units_health_bar_floats_above_its_box()
+    {
+        _f.Enter();
+        var seen = 0;
+        void Check(Body u)
+        {
+            _f.Host.Tick(1 / 60f);
+            var bar = u.hpBarCtrl!;
+            var top = u.GetComponent<Collider>()!.Bounds.Max.Y;
+            Assert.True(bar.Transform.Position.Y > top, $"{u.GameObject.Name}: bar at {bar.Transform.Position.Y}, top of the unit at {top}");
+            seen++;
+        }
+        // every animal level on the board, one at a time
+        foreach (var animal in _f.Gm.AnimalUnitList)
+        {
+            var d = _f.Place(animal, 0, 0);
+            Check(d.GetComponent<Body>()!);
+            _f.Grid.UnitDeleat(d);
+        }
+        // every human and epic animal as a stage lays its enemies out
+        foreach (var other in _f.Gm.HumanUnitList.Concat(_f.Gm.EpicUnitList))
+            if (_f.Stage.UnitInstantiate_Stage(other, new Vector2Int(2, 2), Body.UnitTeam.Enemy) is { } e)
+            {
+                Check(e);
+                _f.Stage.BatchBodyCtrl(e, true);
+            }
+        Assert.True(seen >= _f.Gm.AnimalUnitList.Count + 5, $"only {seen} units checked");
     }
 }

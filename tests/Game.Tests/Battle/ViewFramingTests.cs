@@ -90,11 +90,10 @@ public sealed class ViewFramingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Camps))]
-    public void The_battle_view_opens_close_on_the_front_of_the_fight_from_a_slanted_view(int[] cells)
+    public void The_battle_view_opens_on_the_whole_fight_from_a_slanted_view_with_every_unit_readable(int[] cells)
     {
         _f.Enter();
-        var placed = new List<DragAndCombine>();
-        for (var i = 0; i < cells.Length; i += 2) placed.Add(_f.Place(_f.Animal(0), cells[i], cells[i + 1]));
+        for (var i = 0; i < cells.Length; i += 2) _f.Place(_f.Animal(0), cells[i], cells[i + 1]);
         // The unframed overview: how big a unit in the middle of the field would be from the old point high above.
         var middle = new Vector3(5.5f, 0, 12f);
         Camera.main!.Transform.SetPositionAndRotation(new Vector3(5.5f, 32f, 0f), Vec.Euler(68f, 0f, 0f));
@@ -102,34 +101,30 @@ public sealed class ViewFramingTests : IDisposable
         _f.Ui.BattleStartButton();
         _f.Run(0.8f);
         var cam = Camera.main!;
-        BoardGridTests.AssertNear(GameObject.Find("CameraPosList/Battle")!.Transform.Position, cam.Transform.Position);
+        Assert.True(_f.Ui.battleCamera!.Following);
         // a three-quarter view: looking down at a slant and across from the right, not from straight above
         var forward = Vector3.Transform(new Vector3(0, 0, 1), cam.Transform.Rotation);
         var down = MathF.Asin(-forward.Y) * 180f / MathF.PI;
         Assert.InRange(down, 45f, 62f);
         Assert.True(forward.X < -0.1f && forward.Z > 0.5f, $"looks along {forward}");
-        // inside the pan limits, so the first pan does not jump
-        Assert.InRange(cam.Transform.Position.X, 0f, 23f);
-        Assert.InRange(cam.Transform.Position.Z, 0f, 42f);
-        Assert.Equal(placed.Count + _f.Stage.EnemysCount, _f.Stage.GetAllCharacters().Count);
+        // looking at a point on the battlefield
+        var focus = _f.Ui.battleCamera.Focus;
+        Assert.InRange(focus.X, Body.MinX, Body.MaxX);
+        Assert.InRange(focus.Z, Body.MinZ, Body.MaxZ);
 
-        // The enemy nearest to the player's camp shows, and so does the player unit facing it.
-        var players = _f.Stage.PlayersList;
-        var (foe, facing) = _f.Stage.EnemiesList
-            .SelectMany(e => players.Select(p => (e, p)))
-            .MinBy(t => Vector2.Distance(new(t.e.Transform.Position.X, t.e.Transform.Position.Z), new(t.p.Transform.Position.X, t.p.Transform.Position.Z)));
-        AssertShows(foe);
-        AssertShows(facing);
-        // A small front shows whole; a front row too wide to read whole shows at least a good part of it.
-        var front = players.Where(p => p.Transform.Position.Z >= facing.Transform.Position.Z - 0.1f).ToList();
-        var showing = front.Count(p => Shown(p));
-        if (front.Count <= 2) Assert.Equal(front.Count, showing);
-        else Assert.True(showing >= 3, $"only {showing} of the {front.Count} front-row animals show");
-        // The front's animals on screen are big enough to read, and far bigger than from the old overview.
-        foreach (var u in front.Where(Shown).Append(foe))
-            Assert.True(PixelsTall(u) >= 40f, $"{u.GameObject.Name} only {PixelsTall(u)} px tall");
-        var scale = PixelsPerUnit((facing.Transform.Position + foe.Transform.Position) / 2f);
-        Assert.True(scale > 1.2f * overview, $"the front should be seen close: {scale} px per unit against {overview}");
+        // These camps are small enough to be shown whole: every unit of both sides is on screen, clear of the counters
+        // at the top, and none looks shorter than a readable 24 px of a 960 px tall view.
+        var everyone = _f.Stage.GetAllCharacters();
+        Assert.Equal(cells.Length / 2 + _f.Stage.EnemysCount, everyone.Count);
+        foreach (var u in everyone)
+        {
+            AssertShows(u);
+            Assert.True(PixelsTall(u) >= BattleCamera.ReadablePixels, $"{u.GameObject.Name} only {PixelsTall(u)} px tall");
+        }
+        // and a small fight is seen closer than from the old overview (a full front row needs the width of the field)
+        var foe = _f.Stage.EnemiesList[0];
+        var scale = PixelsPerUnit(foe.Transform.Position);
+        if (cells.Length <= 4) Assert.True(scale > 1.2f * overview, $"the fight should be seen close: {scale} px per unit against {overview}");
     }
 
     static bool Shown(Body u)

@@ -39,11 +39,19 @@ public static class BattleContent
         return go;
     }
 
+    /// <summary>A line of the kill feed: a soft dark strip behind the text, both fading out together.</summary>
     static GameObject BuildKillFeedLine(Transform? parent)
     {
         var go = GameObject.CreateUi("KillFeedLine", parent);
         go.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(640, 46), new Vector2(0f, 0f));
-        var text = go.AddComponent<Text>();
+        var back = go.AddComponent<Image>();
+        back.Color = new Color(0f, 0f, 0f, 0.35f);
+        back.CornerRadius = 20f;
+        back.RaycastTarget = false;
+        var label = GameObject.CreateUi("Text", go.Transform);
+        label.RectTransform.Stretch(16, 10, 0, 0);
+        var text = label.AddComponent<Text>();
+        text.RaycastTarget = false;
         text.FontSize = 34;
         text.Bold = true;
         text.OutlineWidth = 3f;

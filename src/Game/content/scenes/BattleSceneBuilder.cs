@@ -17,14 +17,14 @@ public static class BattleSceneBuilder
     // overlap box lies exactly under it and the slot the player points at is the slot that lights up. The bench
     // view is lower and its bottom quarter is the bench, so it takes a wider lens to keep the whole board above the
     // bench. The battle is a three-quarter view from behind and to the right of the player's side; BattlePos is only
-    // where it starts, the point is moved onto the front of the fight when it begins (BattleFraming).
+    // where it starts: the battle camera keeps this turn and the narrow lens (far units shrink less) and follows the fight.
     public const float ViewFieldOfView = 60f;
     public const float BenchFieldOfView = 82f;
     public static readonly Vector3 MainPos = new(7.8f, 25.1f, 1.9f);
     public static readonly Quaternion MainRot = Vec.Euler(90f, -90f, 0f);
     public static readonly Vector3 InventoryPos = new(8.8f, 15.1f, 1.9f);
     public static readonly Quaternion InventoryRot = Vec.Euler(90f, -90f, 0f);
-    public const float BattleFieldOfView = 72f;
+    public const float BattleFieldOfView = 45f;
     public static readonly Vector3 BattlePos = new(12f, 20f, 0f);
     public static readonly Quaternion BattleRot = Vec.Euler(58f, -15f, 0f);
 
@@ -74,6 +74,7 @@ public static class BattleSceneBuilder
         mm.effects.Add(new MemoryPoolManager.TargetPrefab(null));
         mm.LootText = Templates.Get(BattleContent.LootTextTemplate);
         manager.AddComponent<UnitUIManager>();
+        manager.AddComponent<BattleCamera>();
         var stageUi = manager.AddComponent<StageUiManager>();
         stageUi.MainPos = MainPos;
         stageUi.InventoryPos = InventoryPos;
@@ -134,6 +135,13 @@ public static class BattleSceneBuilder
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
             fill.RectTransform.Stretch(2, 2, 2, 2);
+            var badge = UiKit.Panel(HpBarCtrl.LevelBadgeName, bg.Transform, new Color(0.08f, 0.1f, 0.14f, 0.78f), 16f);
+            badge.RaycastTarget = false;
+            badge.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 40), new Vector2(0.5f, 0.5f));
+            var level = UiKit.Label("Text", badge.Transform, "", 30, Palette.Gold);
+            level.Bold = true;
+            level.RaycastTarget = false;
+            level.RectTransform.Stretch();
             bg.GameObject.AddComponent<HpBarCtrl>();
         }
         var shadows = WorldCanvas("ShadowCanvas", canvasCom, Vec.Euler(90f, 0f, 0f));

@@ -303,6 +303,8 @@ public static class BattleUi
         var battle = Empty("BattlePanel", c).Transform;
         var pause = RoundButton("PauseButton", battle, "II", Palette.PanelLight, 110, 50);
         At(pause, 0, 1, 20, -20, 110, 110, 0, 1);
+        var speed = RoundButton("SpeedButton", battle, "\u00D71", Palette.PanelLight, 110, 50);
+        At(speed, 0, 1, 150, -20, 150, 110, 0, 1);
 
         var feedBox = GameObject.CreateUi("KillFeedContaner", battle);
         feedBox.RectTransform.Place(V(0, 0), V(30, 140), V(640, 46), V(0, 0));
