@@ -32,6 +32,7 @@ public static class BattlefieldShowcase
 
     static void Build(GameManager.MapType map, View view)
     {
+        GameArt.RegisterAll();   // the coins, gems and portraits the battle UI shows, as a normal start registers them
         if (GameManager.instance == null)
         {
             var go = new GameObject("GameManager");
