@@ -61,6 +61,8 @@ public class RealPointerTests : IDisposable
         info.Gold = 50_000;
         info.PlayerSpawnGoldLv = 3;
         info.dataLv.SpawnRankLv = 4;
+        // Upgrades a player who has won six stages can have bought: the seventh stage is fought in earnest.
+        for (var s = 0; s < info.statLvList.Count; s++) info.statLvList[s] = 10;
         for (var l = 1; l <= 4; l++) info.discoveredUnitIndices.Add("0_" + l);
         var folder = Path.Combine(data, "SaveFolder");
         Directory.CreateDirectory(folder);
