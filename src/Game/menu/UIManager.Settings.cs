@@ -10,8 +10,13 @@ public sealed partial class UIManager
     public GameObject FullScreenOnCheckMask = null!, FullScreenOffCheckMask = null!;
     bool _shownFullScreen;
 
+    /// <summary>The marks on the battle-speed buttons, in the order of <see cref="StageUiManager.BattleSpeeds"/>.</summary>
+    public List<GameObject> BattleSpeedCheckMasks = new();
+
     void FindSettingExtras()
     {
+        var speeds = MenuFind.Obj(SettingPanel.Transform, "Contents/BattleSpeedContents").Transform;
+        BattleSpeedCheckMasks = StageUiManager.BattleSpeeds.Select(s => MenuFind.Obj(speeds, $"Speed{s}Button/Checkmark")).ToList();
         var sound = MenuFind.Obj(SettingPanel.Transform, "Contents/SoundContents").Transform;
         MusicVolumeSlider = MenuFind.Get<Slider>(sound, "MusicRow/MusicVolume");
         SfxVolumeSlider = MenuFind.Get<Slider>(sound, "Sound effectsRow/SfxVolume");
@@ -30,6 +35,30 @@ public sealed partial class UIManager
         ShowVolume(true);
         ShowVolume(false);
         ShowFullScreen();
+        ShowBattleSpeed();
+    }
+
+    /// <summary>The speed battles start at (the battle view's speed button changes it too); remembered at once.</summary>
+    public void BattleSpeedSet(int speed)
+    {
+        if (Array.IndexOf(StageUiManager.BattleSpeeds, speed) < 0) return;
+        PlayerPrefs.SetInt(StageUiManager.BattleSpeedPref, speed);
+        PlayerPrefs.Save();
+        NormalButtonSound();
+        ShowBattleSpeed();
+    }
+
+    /// <summary>The battle speed a new battle starts at: the remembered one, or normal speed.</summary>
+    public static int BattleSpeedDefault()
+    {
+        var saved = PlayerPrefs.GetInt(StageUiManager.BattleSpeedPref, 1);
+        return Array.IndexOf(StageUiManager.BattleSpeeds, saved) >= 0 ? saved : 1;
+    }
+
+    void ShowBattleSpeed()
+    {
+        var current = BattleSpeedDefault();
+        for (var i = 0; i < BattleSpeedCheckMasks.Count; i++) BattleSpeedCheckMasks[i].SetActive(StageUiManager.BattleSpeeds[i] == current);
     }
 
     /// <summary>A volume slider moved (dragged or pressed): the sound follows at once, the percentage is shown.</summary>

@@ -115,4 +115,20 @@ public class MenuSettingsTests : IDisposable
         }
         finally { Screen.FullScreenRequested -= asked.Add; }
     }
+
+    [Fact]
+    public void The_battle_speed_chosen_in_the_settings_is_the_speed_the_next_battle_starts_at()
+    {
+        _f.Click("MainPanel/SettingButton");
+        Assert.Equal(new[] { true, false, false }, _f.Ui.BattleSpeedCheckMasks.Select(m => m.ActiveSelf));
+        _f.Click("SettingPanel/Contents/BattleSpeedContents/Speed4Button");
+        Assert.Equal(new[] { false, false, true }, _f.Ui.BattleSpeedCheckMasks.Select(m => m.ActiveSelf));
+        Assert.Contains($"\"{StageUiManager.BattleSpeedPref}\": 4", File.ReadAllText(PrefsPath));
+
+        _f.Click("SettingPanel/Window/CloseButton");
+        _f.Host.Scenes.LoadScene("BattleStage_Forest");
+        Assert.True(_f.Host.RunUntil(() => GameObject.FindObjectOfType<StageUiManager>() != null, 5f));
+        _f.Host.Tick(1 / 60f);
+        Assert.Equal(4, GameObject.FindObjectOfType<StageUiManager>()!.BattleSpeed);
+    }
 }

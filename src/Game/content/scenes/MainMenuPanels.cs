@@ -591,7 +591,7 @@ public static partial class MainMenuSceneBuilder
         SwitchRow(sound.Transform, "Sound effects", -210, "SfxOnButton", "SfxOffButton", (u, on) => u.SfxSet(on));
         BuildSettingExtras(contents, sound.Transform);
         var more = Btn("MoreInfoButton", contents, "More info", Palette.PanelLight, Call(u => u.MoreInfo()), 48f);
-        At(more, 0.5f, 1, 0, -700, 520, 130, 0.5f, 1);
+        At(more, 0.5f, 1, 0, -900, 520, 130, 0.5f, 1);
         Label("Version", contents, "Menagerie - progress is saved on this device", 32f, new Color(1, 1, 1, 0.6f), TextAnchor.MiddleCenter, false)
             .RectTransform.Set(V(0, 0), V(1, 0), V(0.5f, 0), V(0, 30), V(0, 60));
     }

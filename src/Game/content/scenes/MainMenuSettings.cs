@@ -12,6 +12,27 @@ public static partial class MainMenuSceneBuilder
         var display = GameObject.CreateUi("DisplayContents", contents);
         display.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -440), V(0, 200));
         SwitchRow(display.Transform, "Full screen", 0, "FullScreenOnButton", "FullScreenOffButton", (u, on) => u.FullScreenSet(on));
+        BattleSpeedRow(contents);
+    }
+
+    /// <summary>The speed battles start at: one button per speed of the battle view's speed button, the chosen one marked.</summary>
+    static void BattleSpeedRow(Transform contents)
+    {
+        var speed = GameObject.CreateUi("BattleSpeedContents", contents);
+        speed.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -650), V(0, 200));
+        var row = Box("BattleSpeedRow", speed.Transform, Palette.PanelLight, 30f);
+        row.RectTransform.Set(V(0, 1), V(1, 1), V(0.5f, 1), V(0, 0), V(0, 180));
+        Label("Label", row.Transform, "Battle speed", 50f, Palette.Cream, TextAnchor.MiddleLeft).RectTransform.Stretch(36, 500, 0, 0);
+        var speeds = StageUiManager.BattleSpeeds;
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            var s = speeds[i];
+            var b = Btn($"Speed{s}Button", speed.Transform, "\u00D7" + s.ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.Night, Call(u => u.BattleSpeedSet(s)), 46f);
+            b.GameObject.RectTransform.Set(V(1, 1), V(1, 1), V(1, 0.5f), V(-30 - (speeds.Length - 1 - i) * 150f, -90), V(140, 120));
+            var mark = Box("Checkmark", b.Transform, Palette.Leaf, 36f);
+            mark.RectTransform.Stretch();
+            mark.Transform.SetAsFirstSibling();
+        }
     }
 
     /// <summary>The row's title moves up; under it a bar to drag (or press) for the volume, its percentage at the right.</summary>
