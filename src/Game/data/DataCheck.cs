@@ -194,21 +194,9 @@ public static class DataCheck
         void Cell(TableFile t, int row, string column, string message)
             => problems.Add(t.Name, row < t.RowLines.Count ? t.RowLines[row] : 1, Math.Max(1, t.Column(column)), message);
 
-        IReadOnlyList<StageData> StageList(int grid) => grid switch
-        {
-            0 => gm.MainStageList,
-            1 => gm.CanyonStageList,
-            2 => gm.JungleStageList,
-            3 => gm.SafariStageList,
-            _ => gm.EpicStageList,
-        };
+        IReadOnlyList<StageData> StageList(int grid) => gm.Data.StagesOf(grid) ?? gm.EpicStageList;
 
-        IReadOnlyList<UnitData> UnitList(int race) => race switch
-        {
-            0 => gm.AnimalUnitList,
-            1 => gm.HumanUnitList,
-            _ => gm.EpicUnitList,
-        };
+        IReadOnlyList<UnitData> UnitList(int race) => gm.Data.UnitsOf(race) ?? gm.EpicUnitList;
 
         bool UnitExists(string id)
         {

@@ -27,16 +27,19 @@ public sealed partial record GameData
     /// <summary>A unit type: race 0 animals, 1 humans, 2 epic animals (nothing past the list's end); any other race the first animal.</summary>
     public UnitData? GetUnit(int unitRace, int LocalIndex)
     {
-        var list = unitRace switch
-        {
-            (int)GameManager.UnitRace.Animal => AnimalUnitList,
-            (int)GameManager.UnitRace.Human => HumanUnitList,
-            (int)GameManager.UnitRace.EpicAnimal => EpicUnitList,
-            _ => null,
-        };
+        var list = UnitsOf(unitRace);
         if (list == null) return AnimalUnitList.Count > 0 ? AnimalUnitList[0] : null;
         return LocalIndex >= 0 && LocalIndex < list.Count ? list[LocalIndex] : null;
     }
+
+    /// <summary>The unit list of a race (0 animals, 1 humans, 2 epic animals), or null for any other value.</summary>
+    public IReadOnlyList<UnitData>? UnitsOf(int unitRace) => unitRace switch
+    {
+        (int)GameManager.UnitRace.Animal => AnimalUnitList,
+        (int)GameManager.UnitRace.Human => HumanUnitList,
+        (int)GameManager.UnitRace.EpicAnimal => EpicUnitList,
+        _ => null,
+    };
 
     /// <summary>The stage list of a map, or null for a value outside 0 to 4.</summary>
     public IReadOnlyList<StageData>? StagesOf(int targetGrid) => targetGrid switch

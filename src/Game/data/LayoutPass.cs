@@ -9,21 +9,9 @@ namespace Menagerie.Game;
 /// </summary>
 internal sealed class LayoutPass(GameManager gm, DataProblems problems, DataCheck.TableFile[] tables)
 {
-    IReadOnlyList<StageData> StageList(int grid) => grid switch
-    {
-        0 => gm.MainStageList,
-        1 => gm.CanyonStageList,
-        2 => gm.JungleStageList,
-        3 => gm.SafariStageList,
-        _ => gm.EpicStageList,
-    };
+    IReadOnlyList<StageData> StageList(int grid) => gm.Data.StagesOf(grid) ?? gm.EpicStageList;
 
-    IReadOnlyList<UnitData> UnitList(int race) => race switch
-    {
-        0 => gm.AnimalUnitList,
-        1 => gm.HumanUnitList,
-        _ => gm.EpicUnitList,
-    };
+    IReadOnlyList<UnitData> UnitList(int race) => gm.Data.UnitsOf(race) ?? gm.EpicUnitList;
 
     public void Run()
     {

@@ -89,12 +89,23 @@ public class DataFolderTests : IDisposable
         var user = root ? new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "--" } : [];
         using var chmod = Process.Start("chmod", ["-R", "a+rX,a-w", _dir])!;
         chmod.WaitForExit();
+        var app = AppContext.BaseDirectory;
+        string? appCopy = null;
         try
         {
+            // A checkout under a private folder (a fresh clone in a mktemp folder) is out of the ordinary user's
+            // reach: the game then runs from a linked copy of its build in the shared temp folder.
+            if (root && Run(user.Append("test").Append("-r").Append(Path.Combine(app, "Menagerie.dll"))) != 0)
+            {
+                appCopy = Path.Combine(Path.GetTempPath(), "menagerie-app-" + Guid.NewGuid().ToString("N"));
+                Assert.Equal(0, Run(["sh", "-c", "cp -al \"$0\" \"$1\" 2>/dev/null || cp -a \"$0\" \"$1\"", app.TrimEnd('/'), appCopy]));
+                Assert.Equal(0, Run(["chmod", "-R", "a+rX", appCopy]));
+                app = appCopy;
+            }
             var psi = new ProcessStartInfo(user.Length > 0 ? user[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in user.Skip(1)) psi.ArgumentList.Add(a);
             if (user.Length > 0) psi.ArgumentList.Add("dotnet");
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Menagerie.dll"), "--headless", "--data-dir", _dir, "--frames", "60" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { Path.Combine(app, "Menagerie.dll"), "--headless", "--data-dir", _dir, "--frames", "60" }) psi.ArgumentList.Add(a);
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
             psi.Environment["HOME"] = Path.GetTempPath();
             using var game = Process.Start(psi)!;
@@ -113,6 +124,19 @@ public class DataFolderTests : IDisposable
         {
             using var back = Process.Start("chmod", ["-R", "u+w", _dir])!;
             back.WaitForExit();
+            if (appCopy != null) try { Directory.Delete(appCopy, true); } catch (IOException) { }
         }
+    }
+
+    static int Run(IEnumerable<string> command)
+    {
+        var args = command.ToArray();
+        var psi = new ProcessStartInfo(args[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode;
     }
 }
