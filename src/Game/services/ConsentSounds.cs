@@ -21,6 +21,9 @@ public sealed class ConsentSounds : Component
         _clips = GameSounds.LoadInBackground(Application.CacheFolder(SoundCache.FolderName));
     }
 
+    /// <summary>Whether the clips are made and a press will be heard.</summary>
+    public bool Ready => _clips is { IsCompletedSuccessfully: true };
+
     /// <summary>Plays a clip by name; while the clips are still being made the press stays silent.</summary>
     public void Play(string clipName)
     {

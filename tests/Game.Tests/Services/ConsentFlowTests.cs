@@ -77,6 +77,28 @@ public sealed class ConsentFlowTests : IDisposable
     string[] ScenesLoaded() => Log.Lines.Where(l => l.Text.StartsWith("Scene loaded: ")).Select(l => l.Text["Scene loaded: ".Length..]).ToArray();
 
     [Fact]
+    public void TheBoxesAndPlayAreHeard()
+    {
+        using var heard = new RecordingAudioOutput(AudioMixer.Current, 8000, 1);
+        Open();
+        var sounds = GameObject.FindObjectOfType<ConsentSounds>()!;
+        // The screen makes its clips on a worker thread; a press before they are ready is silent by design.
+        for (var i = 0; i < 1500 && !sounds.Ready; i++) { Thread.Sleep(20); _host.Tick(1 / 60f); }
+        Assert.True(sounds.Ready, "the consent screen's clips were never made");
+
+        Click(PrivacyBox);
+        _host.Tick(1 / 60f);
+        Click(TermsBox);
+        _host.Tick(1 / 60f);
+        Click(Play);
+        _host.Tick(1 / 60f);
+        _host.Tick(1 / 60f);
+        var names = heard.Played.Select(e => e.ClipName).ToList();
+        Assert.Equal(2, names.Count(n => n == ConsentSounds.TickClip));
+        Assert.Contains(ConsentSounds.PlayClip, names);
+    }
+
+    [Fact]
     public void AFirstRunAsksForTheTermsAndStartsTheGameAfterPlay()
     {
         Open();
