@@ -45,6 +45,34 @@ public class SoundsInGameTests : IDisposable
         Assert.False(music[0].OneShot);
         Assert.True(_recorder.Rms(_recorder.Seconds - 1, _recorder.Seconds) > 0.02f, "the battle-ready music is heard");
     }
+
+    [Fact]
+    public void The_result_panel_is_heard_as_it_opens_after_a_win_and_after_a_loss()
+    {
+        _f.Start();
+        Assert.True(SpinWait.SpinUntil(() => GameSounds.LoadInBackground(null).IsCompleted, TimeSpan.FromSeconds(60)));
+        Assert.True(_f.RunToScene(GameManager.MainMenuSceneName));
+        _f.Host.Scenes.LoadScene("BattleStage_Forest");
+        _f.Host.Run(90);
+        var effects = SoundManager.instance!.Main_SFX_Source;
+        var ui = GameObject.FindObjectOfType<StageUiManager>()!;
+        var stage = GameManager.instance!.GetStageData(0, 0);
+
+        List<string> HeardWhenOpened(bool won)
+        {
+            var before = _recorder.Played.Count;
+            ui.StageClearPanelOpen(won, stage, 0);
+            _f.Host.Tick(1 / 60f);
+            _f.Host.Tick(1 / 60f);
+            return _recorder.Played.Skip(before).Where(p => p.Source == effects).Select(p => p.ClipName).ToList();
+        }
+
+        var win = HeardWhenOpened(true);
+        var loss = HeardWhenOpened(false);
+        Assert.NotEmpty(win);
+        Assert.NotEmpty(loss);
+        Assert.NotEqual(win[0], loss[0]);   // a win rings, a loss only slides in
+    }
 }
 
 /// <summary>A sound asked for while the clips are still being made waits for them instead of being lost.</summary>
