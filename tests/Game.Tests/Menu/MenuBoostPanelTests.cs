@@ -58,6 +58,20 @@ public class MenuBoostPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_video_is_heard_opening_earning_its_reward_and_closing()
+    {
+        var sm = SoundManager.instance!;
+        _f.Click("MainPanel/AdBoostButton");
+        _f.TakeMenuSounds();
+        _f.Click(Panel + "/Contents/Grid/HpBoost/WatchButton");
+        Assert.Contains(sm.ContentsWooshClip!.Name, _f.TakeMenuSounds());
+        _f.Run(3.2f);
+        Assert.Contains(sm.QuestRewardClip!.Name, _f.TakeMenuSounds());
+        CloseAd();
+        Assert.Contains(sm.CloseButtonClip!.Name, _f.TakeMenuSounds());
+    }
+
+    [Fact]
     public void A_video_closed_early_starts_nothing()
     {
         _f.Click("MainPanel/AdBoostButton");
