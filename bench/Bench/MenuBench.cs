@@ -15,20 +15,24 @@ public static partial class BenchRegistry
 /// </summary>
 public static class MenuBench
 {
+    /// <summary>Starts the game in <paramref name="dir"/> and runs it to an interactive menu, as a player's start does.</summary>
+    public static bool StartToMenu(GameHost host, string dir)
+    {
+        Application.PersistentDataPath = dir;
+        Log.ToConsole = false;
+        GameScenes.RegisterAll(host.Scenes);
+        host.Scenes.LoadScene(GameManager.StartSceneName);
+        if (host.RunUntil(() => host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 60f)) return true;
+        Console.Error.WriteLine("the game never reached the menu");
+        return false;
+    }
+
     public static int Run(string[] args)
     {
         var visits = args.Length > 0 ? int.Parse(args[0]) : 20;
         var dir = Path.Combine(Path.GetTempPath(), "menagerie-menu-bench-" + Environment.ProcessId);
         using var host = new GameHost(1080, 1920);
-        Application.PersistentDataPath = dir;
-        Log.ToConsole = false;
-        GameScenes.RegisterAll(host.Scenes);
-        host.Scenes.LoadScene(GameManager.StartSceneName);
-        if (!host.RunUntil(() => host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 60f))
-        {
-            Console.Error.WriteLine("the game never reached the menu");
-            return 1;
-        }
+        if (!MenuBench.StartToMenu(host, dir)) return 1;
 
         var loads = new List<double>();
         for (var v = 0; v < visits; v++)

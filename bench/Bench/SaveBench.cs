@@ -22,15 +22,7 @@ public static class SaveBench
         var rounds = args.Length > 0 ? int.Parse(args[0]) : 400;
         var dir = Path.Combine(Path.GetTempPath(), "menagerie-save-bench-" + Environment.ProcessId);
         using var host = new GameHost(1080, 1920);
-        Application.PersistentDataPath = dir;
-        Log.ToConsole = false;
-        GameScenes.RegisterAll(host.Scenes);
-        host.Scenes.LoadScene(GameManager.StartSceneName);
-        if (!host.RunUntil(() => host.Scenes.ActiveSceneName == GameManager.MainMenuSceneName, 60f))
-        {
-            Console.Error.WriteLine("the game never reached the menu");
-            return 1;
-        }
+        if (!MenuBench.StartToMenu(host, dir)) return 1;
         var gm = GameManager.instance!;
         try
         {
