@@ -114,4 +114,53 @@ public sealed class WindowUiTests
         var centre = cam.WorldToScreenPoint((hc[0] + hc[2]) / 2f);
         Assert.True(Picture.Near(pic.AtView(new Vector2(centre.X, centre.Y)), Orange), $"The world-space bar should be at {centre}.");
     }
+
+    /// <summary>
+    /// A text faded out with its outline (the kill feed's and the loot text's ending) is no darker than its outline at
+    /// that opacity: the outline's copies must not pile up into a dark smudge, while a text at full opacity keeps a
+    /// dark outline.
+    /// </summary>
+    [Fact]
+    public void A_fading_outlined_text_fades_its_outline_with_it()
+    {
+        WindowRun.RequireDisplay();
+        var dir = WindowRun.TempDir("fade");
+        using var host = WindowRun.NewHost(dir);
+        var cam = new GameObject("Main Camera") { Tag = TagManager.MainCamera }.AddComponent<Camera>();
+        var grass = new Color(0.4f, 0.8f, 0.3f);
+        cam.BackgroundColor = grass;
+        var canvas = Canvas.Create("Canvas");
+        Text Line(string name, float y, float alpha)
+        {
+            var go = GameObject.CreateUi(name, canvas.Transform);
+            go.RectTransform.Place(new(0.5f, y), Vector2.Zero, new(700, 160), new(0.5f, 0.5f));
+            go.AddComponent<CanvasGroup>().Alpha = alpha;
+            var t = go.AddComponent<Text>();
+            t.Content = "MWMW";
+            t.FontSize = 90;
+            t.Bold = true;
+            t.Color = Color.White;
+            t.OutlineColor = Color.Black;
+            t.OutlineWidth = 5;
+            return t;
+        }
+        var faded = Line("Faded", 0.7f, 0.25f);
+        var full = Line("Full", 0.3f, 1f);
+
+        var pic = WindowRun.Run(host, dir);
+
+        int Darkest(Text t)
+        {
+            var c = t.RectTransform.GetWorldCorners();
+            var darkest = 255;
+            for (var v = 0.05f; v < 0.95f; v += 0.01f)
+                for (var u = 0.02f; u < 0.98f; u += 0.005f)
+                    darkest = Math.Min(darkest, pic.AtView(canvas.CanvasToScreen(c[0] + (c[3] - c[0]) * u + (c[1] - c[0]) * v)).g);
+            return darkest;
+        }
+        // A black outline at a quarter's opacity over the grass leaves three quarters of the grass's green.
+        var floor = (int)(grass.G * 255 * 0.75f) - 14;
+        Assert.True(Darkest(faded) >= floor, $"The faded text's darkest pixel has green {Darkest(faded)}; its outline at a quarter's opacity would leave {floor + 14}.");
+        Assert.True(Darkest(full) < 40, $"The text at full opacity lost its dark outline (darkest green {Darkest(full)}).");
+    }
 }

@@ -356,8 +356,10 @@ internal sealed unsafe class UiPass
         var y = vAlign switch { 0 => 0f, 1 => (h - blockH) / 2f, _ => h - blockH };
 
         var outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
-        // The outline fades with the text: a text faded through its colour leaves no dark ghost of its outline.
-        var oc = outline ? RaylibSpace.ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * color.A }) : default;
+        // The outline fades with the text: a text faded through its colour leaves no dark ghost of its outline. It is
+        // drawn as eight offset copies that pile up where they overlap, so each copy gets the share of the opacity
+        // that makes eight of them together as opaque as the outline itself.
+        var oc = outline ? RaylibSpace.ToRaylib(text.OutlineColor with { A = OutlinePassAlpha(text.OutlineColor.A * color.A) }) : default;
         var ow = MathF.Max(0.75f, text.OutlineWidth * k);
 
         foreach (var line in _lines)
@@ -373,9 +375,9 @@ internal sealed unsafe class UiPass
                     var pos = new Vector2(cx, y);
                     if (outline)
                     {
-                        for (var d = 0; d < 8; d++)
+                        for (var d = 0; d < OutlinePasses; d++)
                         {
-                            var a = d * MathF.PI / 4f;
+                            var a = d * 2f * MathF.PI / OutlinePasses;
                             Raylib.DrawTextCodepoint(f.Font, g.Codepoint, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, size, oc);
                         }
                     }
@@ -387,6 +389,12 @@ internal sealed unsafe class UiPass
         }
         EndFrame();
     }
+
+    const int OutlinePasses = 8;
+
+    /// <summary>The opacity of one outline copy such that <see cref="OutlinePasses"/> of them stacked give <paramref name="alpha"/>.</summary>
+    internal static float OutlinePassAlpha(float alpha) =>
+        alpha >= 1f ? 1f : alpha <= 0f ? 0f : 1f - MathF.Pow(1f - alpha, 1f / OutlinePasses);
 
     void Layout(float size, float width, bool wrap)
     {

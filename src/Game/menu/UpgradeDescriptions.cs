@@ -25,7 +25,11 @@ public static class UpgradeDescriptions
             GameManager.DataLvType.InventoryLv => "One more place on the bench per level",
             GameManager.DataLvType.CloneChance => "+2% chance per level of a recruit twin",
             GameManager.DataLvType.DeathReduction => "Fewer losses in battle",
-            // These levels are kept on the account and count toward the upgrade goals.
-            _ => "An account level; counts toward the upgrade goals",
+            GameManager.DataLvType.RecruitLimit => gs.FreeRecruitsPerLevel == 1
+                ? "One more free recruit every battle per level"
+                : $"{gs.FreeRecruitsPerLevel} more free recruits every battle per level",
+            GameManager.DataLvType.RecruitSpeed => $"{N(gs.RecruitSpeedDiscount)}% off the recruit price per level",
+            GameManager.DataLvType.FieldLimit => $"{gs.FieldLimitPerLevel} more units on the board per level (from {gs.DefaultFieldLimit})",
+            _ => "",
         };
 }

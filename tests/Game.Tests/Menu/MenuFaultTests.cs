@@ -156,6 +156,13 @@ public class MenuFaultTests : IDisposable
         foreach (var slot in _f.Ui.StatSlotList.Cast<UpgradeSlotBase>().Concat(_f.Ui.DataStatSlotList))
             Assert.False(string.IsNullOrWhiteSpace(slot.Description?.Content), $"{slot.title.Content} has no description");
         Assert.Contains("10%", _f.Ui.StatSlotList[0].Description!.Content);
+        // The recruit and board levels say the rule they buy, with the designers' numbers.
+        var gs = _f.Gm.GetGs();
+        string Account(GameManager.DataLvType t) => _f.Ui.DataStatSlotList[(int)t].Description!.Content;
+        Assert.Contains("free recruit", Account(GameManager.DataLvType.RecruitLimit));
+        Assert.Contains($"{gs.RecruitSpeedDiscount}% off the recruit price", Account(GameManager.DataLvType.RecruitSpeed));
+        Assert.Contains($"{gs.FieldLimitPerLevel} more units on the board", Account(GameManager.DataLvType.FieldLimit));
+        Assert.Contains($"from {gs.DefaultFieldLimit}", Account(GameManager.DataLvType.FieldLimit));
     }
 
     [Fact]
