@@ -128,6 +128,21 @@ public sealed partial class UIManager
         Tu("StatUpgradeArrow").SetActive(true);
         Tu("StatUpgradeButton").SetActive(true);
         MenuFind.Get<Button>(TutorialPanel.Transform, "StatUpgradeButton").OnClick.AddListener(T_8);
+        TapHintUpdate();
+    }
+
+    /// <summary>Child of the tutorial's press button that counts the presses the step still wants.</summary>
+    public const string TutorialTapHint = "TapHint";
+
+    /// <summary>
+    /// "Tap 3 / 10": the press button buys nothing once the gold or gems run out, so without a count a player
+    /// pressing it sees nothing happen and thinks the tutorial stuck.
+    /// </summary>
+    void TapHintUpdate()
+    {
+        var (done, of) = tuStack8 <= 10 ? (tuStack8, 10) : (tuStack8 - 11, 5);
+        MenuFind.Get<Text>(TutorialPanel.Transform, "StatUpgradeButton/" + TutorialTapHint + "/Text").Content =
+            $"Tap {Math.Clamp(done, 0, of)} / {of}";
     }
 
     public void T_8()
@@ -144,6 +159,7 @@ public sealed partial class UIManager
             DataStatSlotList[2].UpgradeButton();
             if (p >= 16) T_11();
         }
+        TapHintUpdate();
     }
 
     public void T_9()
@@ -174,6 +190,7 @@ public sealed partial class UIManager
         MenuFind.Get<TutorialArrow>(TutorialPanel.Transform, "StatUpgradeArrow").ShakingStart();
         Tu("StatUpgradeButton").SetActive(true);
         tuStack8 += 1;
+        TapHintUpdate();
     }
 
     public void T_11()

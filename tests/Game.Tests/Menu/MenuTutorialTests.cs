@@ -74,7 +74,11 @@ public class MenuTutorialTests : IDisposable
         var press = Tutorial.Find("StatUpgradeButton")!.GameObject.GetComponent<Button>()!;
         _f.Host.Tick(1 / 60f);
         AssertOver(press, _f.Ui.StatSlotList[0].UpgradeButton_Button);
+        // The presses buy nothing without gold, so the button counts them for the player.
+        string Hint() => Tutorial.Find("StatUpgradeButton/" + UIManager.TutorialTapHint + "/Text")!.GameObject.GetComponent<Text>()!.Content;
+        Assert.Equal("Tap 0 / 10", Hint());
         for (var i = 1; i <= 9; i++) press.Press();
+        Assert.Equal("Tap 9 / 10", Hint());
         Assert.False(On("NextButton"));
         press.Press();
         Assert.True(On("NextButton"));
@@ -84,7 +88,9 @@ public class MenuTutorialTests : IDisposable
         Assert.Equal(11, _f.Ui.tuStack8);
         _f.Host.Tick(1 / 60f);
         AssertOver(press, _f.Ui.DataStatSlotList[2].UpgradeButton_Button);
+        Assert.Equal("Tap 0 / 5", Hint());
         for (var i = 0; i < 4; i++) press.Press();
+        Assert.Equal("Tap 4 / 5", Hint());
         Assert.False(On("CloseButton"));
         press.Press();
         Assert.Equal(16, _f.Ui.tuStack8);

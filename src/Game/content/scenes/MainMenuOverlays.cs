@@ -150,6 +150,10 @@ public static partial class MainMenuSceneBuilder
         var up = Box("StatUpgradeButton", panel.Transform, new Color(1, 1, 1, 0.01f), 30f, raycast: true);
         At(up, 1, 1, -72, -535, 280, 130, 1, 0.5f);
         up.GameObject.AddComponent<Button>();
+        // The tutorial's presses count whether or not the gold lasts; this says how many are still to come.
+        var hint = Box(UIManager.TutorialTapHint, up.Transform, Palette.Night, 28f);
+        At(hint, 0.5f, 0, 0, -8, 300, 64, 0.5f, 1);
+        Label("Text", hint.Transform, "", 34f, Palette.Cream).RectTransform.Stretch();
         ArrowAt("NextArrow", "Down", 0.5f, 0, 0, 330, false);
         var next = Btn("NextButton", panel.Transform, "Next", Palette.Leaf, null, 56f);
         At(next, 0.5f, 0, 0, 160, 420, 140, 0.5f, 0);
