@@ -156,6 +156,13 @@ public class MenuFaultTests : IDisposable
         foreach (var slot in _f.Ui.StatSlotList.Cast<UpgradeSlotBase>().Concat(_f.Ui.DataStatSlotList))
             Assert.False(string.IsNullOrWhiteSpace(slot.Description?.Content), $"{slot.title.Content} has no description");
         Assert.Contains("10%", _f.Ui.StatSlotList[0].Description!.Content);
+        // A locked slot's line ends before its lock button, which would cover the last letters.
+        foreach (var slot in _f.Ui.StatSlotList.Cast<UpgradeSlotBase>().Concat(_f.Ui.DataStatSlotList))
+        {
+            var line = slot.Description!.RectTransform.GetWorldCorners();
+            var lockButton = slot.Transform.Find("LockButton")!.GameObject.RectTransform.GetWorldCorners();
+            Assert.True(line[3].X <= lockButton[0].X, $"{slot.title.Content}: its line ends at {line[3].X}, under the lock button from {lockButton[0].X}");
+        }
         // The recruit and board levels say the rule they buy, with the designers' numbers.
         var gs = _f.Gm.GetGs();
         string Account(GameManager.DataLvType t) => _f.Ui.DataStatSlotList[(int)t].Description!.Content;

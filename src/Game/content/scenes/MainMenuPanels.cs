@@ -65,7 +65,8 @@ public static partial class MainMenuSceneBuilder
         lv.RectTransform.Set(V(1, 1), V(1, 1), V(1, 1), V(-300, -14), V(150, 56));
         var about = Label("Description", slot.Transform, "", 28f, Palette.Cream.WithAlpha(0.8f), TextAnchor.MiddleLeft);
         about.BestFit = true;
-        about.RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(176, -64), V(-480, 32));
+        // Ends short of the lock button (the wider of the two buttons), so a locked slot's line is not cut under it.
+        about.RectTransform.Set(V(0, 1), V(1, 1), V(0, 1), V(176, -64), V(-500, 32));
         var bar = GameObject.CreateUi("UpgradeBar", slot.Transform);
         bar.RectTransform.Set(V(0, 0), V(1, 0), V(0, 0), V(176, 30), V(-480, 44));
         var hb = bar.AddComponent<HorizontalLayoutGroup>();
