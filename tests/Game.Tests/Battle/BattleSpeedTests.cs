@@ -168,12 +168,13 @@ public class BattleSpeedTests(ITestOutputHelper output)
     {
         var go = GameObject.Find(SpeedButton)!;
         var screen = go.GetComponentInParent<Canvas>()!.CanvasToScreen(go.RectTransform.WorldCenter);
-        var was = f.Ui.BattleSpeed;
+        var next = StageUiManager.BattleSpeeds[(Array.IndexOf(StageUiManager.BattleSpeeds, f.Ui.BattleSpeed) + 1) % StageUiManager.BattleSpeeds.Length];
         Input.SetPointer(screen, true);
         f.Host.Tick(1 / 60f);
         Input.SetPointer(screen, false);
         f.Host.Tick(1 / 60f);
-        Assert.True(f.Ui.BattleSpeed != was, "the speed button did not take the click");
+        // One click, one step round the speeds, however many ticks the frame ran.
+        Assert.Equal(next, f.Ui.BattleSpeed);
     }
 
     /// <summary>Puts a unit on the first free place from the front row, as a player filling the board would.</summary>
@@ -228,9 +229,11 @@ public class BattleSpeedTests(ITestOutputHelper output)
 
     static void AssertSameBattle(Fought normal, Fought other, string what)
     {
+        // The winner, the survivors and their health, the gold and the battle's length; then, finer, every unit at
+        // every tick.
+        Assert.Equal((normal.Won, normal.Survivors, normal.Gold, normal.DropGold, normal.Seconds), (other.Won, other.Survivors, other.Gold, other.DropGold, other.Seconds));
         var differ = Enumerable.Range(0, Math.Min(normal.Ticks.Count, other.Ticks.Count)).FirstOrDefault(i => normal.Ticks[i] != other.Ticks[i], -1);
         Assert.True(differ < 0, $"{what}: the battle went another way from tick {differ} of {normal.Ticks.Count}");
-        Assert.Equal((normal.Won, normal.Seconds, normal.Gold, normal.DropGold, normal.Survivors), (other.Won, other.Seconds, other.Gold, other.DropGold, other.Survivors));
         Assert.Equal(normal.Ticks.Count, other.Ticks.Count);
     }
 }
