@@ -106,6 +106,8 @@ public class BattleSpeedTests(ITestOutputHelper output)
         public StageManager? Stage;
         public readonly List<ulong> Ticks = new();
         public float Began = float.NaN, End = float.NaN;
+        public string Survivors = "";
+        public int DropGold;
 
         protected override void Update()
         {
@@ -121,7 +123,12 @@ public class BattleSpeedTests(ITestOutputHelper output)
                 Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(b.stat.Hp); Mix((float)b.state.unitState);
             }
             Ticks.Add(h);
-            if (Stage.Result != null) End = Time.time;
+            if (Stage.Result == null) return;
+            // What is left at the tick the result is known (a faster frame runs on a few ticks past it).
+            End = Time.time;
+            Survivors = string.Join("; ", Stage.GetAllCharacters().Where(b => b != null && !b.CompareTag(Tags.DEATH))
+                .Select(b => $"{b.unitTeam} {b.unitData.Unit_ID} hp {b.stat.Hp:R}"));
+            DropGold = Stage.DropGoldTotal;
         }
     }
 
@@ -159,9 +166,7 @@ public class BattleSpeedTests(ITestOutputHelper output)
         }
         Assert.True(!float.IsNaN(trace.End), $"grid {grid} stage {stage} at x{speed}: no result");
         Assert.True(switched, "the fight ended before the speed button was pressed");
-        var survivors = string.Join("; ", f.Stage.GetAllCharacters().Where(b => b != null && !b.CompareTag(Tags.DEATH))
-            .Select(b => $"{b.unitTeam} {b.unitData.Unit_ID} hp {b.stat.Hp:R}"));
-        return new Fought(f.Stage.Result, trace.End - trace.Began, f.Gm.player.info.Gold - gold, f.Stage.DropGoldTotal, survivors, frames, trace.Ticks);
+        return new Fought(f.Stage.Result, trace.End - trace.Began, f.Gm.player.info.Gold - gold, trace.DropGold, trace.Survivors, frames, trace.Ticks);
     }
 
     static void PressSpeedButton(BattleFixture f)
