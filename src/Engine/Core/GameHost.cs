@@ -129,6 +129,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The real seconds the last frame covered (none in the background), whatever its ticks: what a clock read once a
+    /// frame, between frames, adds up (<see cref="Time.unscaledDeltaTime"/> is one tick's share of it).
+    /// </summary>
+    public float LastFrameSeconds { get; private set; }
+
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time: <see cref="TicksPerFrame"/> ticks, then the drawing.</summary>
     public void Tick(float realDeltaSeconds)
     {
@@ -136,6 +142,7 @@ public sealed class GameHost : IDisposable
         // battles and timed waits hold, as on a phone whose app is suspended.
         if (realDeltaSeconds < 0f || Paused) realDeltaSeconds = 0f;
         var ticks = _ticksPerFrame;
+        LastFrameSeconds = realDeltaSeconds;
         InFrame = true;
         try
         {
