@@ -145,7 +145,7 @@ public class BattleSpeedTests(ITestOutputHelper output)
         PlayerPrefs.SetInt(StageUiManager.BattleSpeedPref, switchAfter > 0f ? 1 : speed);
         f.Gm.GetPlayerStagaeData(grid).StageNumber = stage;
         f.Enter(GameManager.GetSceneName(f.Gm.GetStageData(grid, stage)), grid);
-        foreach (var level in levels) Assert.True(PlaceAnywhere(f, f.Animal(level)), $"no room for a level {level} animal");
+        foreach (var level in levels) Assert.True(f.PlaceAnywhere(f.Animal(level)), $"no room for a level {level} animal");
         var trace = new GameObject("TickTrace").AddComponent<TickTrace>();
         trace.Stage = f.Stage;
         var gold = f.Gm.player.info.Gold;
@@ -180,16 +180,6 @@ public class BattleSpeedTests(ITestOutputHelper output)
         f.Host.Tick(1 / 60f);
         // One click, one step round the speeds, however many ticks the frame ran.
         Assert.Equal(next, f.Ui.BattleSpeed);
-    }
-
-    /// <summary>Puts a unit on the first free place from the front row, as a player filling the board would.</summary>
-    static bool PlaceAnywhere(BattleFixture f, UnitData unit)
-    {
-        var g = f.Grid;
-        for (var r = g.Grid.GetLength(0) - 1; r >= 0; r--)
-            for (var c = 0; c < g.Grid.GetLength(1); c++)
-                if (g.PlaceObjectInGrid_Load(unit, new Vector2Int(r, c))) return true;
-        return false;
     }
 
     /// <summary>
