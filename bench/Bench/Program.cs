@@ -24,6 +24,7 @@ public static partial class BenchRegistry
 {
     static partial void RegisterPhysics();
     static partial void RegisterBattle();
+    static partial void RegisterBattleSpeed();
     static partial void RegisterEffects();
     static partial void RegisterDesktop();
     static partial void RegisterSounds();
@@ -38,6 +39,7 @@ public static partial class BenchRegistry
     {
         RegisterPhysics();
         RegisterBattle();
+        RegisterBattleSpeed();
         RegisterEffects();
         RegisterDesktop();
         RegisterSounds();

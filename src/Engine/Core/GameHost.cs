@@ -10,7 +10,8 @@ public interface IFrameRenderer
 /// <summary>
 /// Runs the frame in the common engine order: input and pointer events, the fixed steps the accumulator holds
 /// (each: FixedUpdate, physics, contact callbacks), Update, routines, LateUpdate, end-of-frame destruction,
-/// scene loads, render. Headless, the caller steps it with a fixed frame time.
+/// scene loads, render. A faster game runs several such ticks (input read in the first) before one render.
+/// Headless, the caller steps it with a fixed frame time.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -40,12 +41,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Called at the start of each frame, before pointer events (input backends feed their state here).</summary>
     public event Action? BeforeInput;
 
-    /// <summary>Called after LateUpdate and destruction, just before render.</summary>
+    /// <summary>Called after each tick's LateUpdate and destruction (the last one just before render).</summary>
     public event Action? EndOfFrame;
 
     public IFrameRenderer? Renderer { get; set; }
 
-    /// <summary>True inside <see cref="Tick"/>; scene loads requested then happen at the end of the frame.</summary>
+    /// <summary>True inside <see cref="Tick"/>; scene loads requested then happen at the end of the tick.</summary>
     public bool InFrame { get; private set; }
 
     public bool QuitRequested { get; private set; }
@@ -107,74 +108,112 @@ public sealed class GameHost : IDisposable
 
     internal void ScheduleDestroy(GameObject go, float at) => _timedDestroys.Add((go, at));
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    /// <summary>The most ticks one rendered frame may run.</summary>
+    public const int MaxTicksPerFrame = 16;
+
+    int _ticksPerFrame = 1;
+
+    /// <summary>
+    /// How many whole ticks (input aside, everything a frame runs but the drawing) each rendered frame runs, each with
+    /// the frame's own game time: at N the game runs N times as fast and, tick for tick, exactly as it does at 1. A
+    /// change takes effect from the next frame.
+    /// </summary>
+    public int TicksPerFrame
+    {
+        get => _ticksPerFrame;
+        set
+        {
+            if (value < 1 || value > MaxTicksPerFrame)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Ticks per frame must be 1 to {MaxTicksPerFrame}.");
+            _ticksPerFrame = value;
+        }
+    }
+
+    /// <summary>
+    /// The real seconds the last frame covered (none in the background), whatever its ticks: what a clock read once a
+    /// frame, between frames, adds up (<see cref="Time.unscaledDeltaTime"/> is one tick's share of it).
+    /// </summary>
+    public float LastFrameSeconds { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time: <see cref="TicksPerFrame"/> ticks, then the drawing.</summary>
     public void Tick(float realDeltaSeconds)
     {
         // In the background (minimised, lost focus) frames still run and draw, but no time passes: boosts,
         // battles and timed waits hold, as on a phone whose app is suspended.
         if (realDeltaSeconds < 0f || Paused) realDeltaSeconds = 0f;
+        var ticks = _ticksPerFrame;
+        LastFrameSeconds = realDeltaSeconds;
         InFrame = true;
         try
         {
-            Time.frameCount++;
-            Time.unscaledDeltaTime = realDeltaSeconds;
-            Time.unscaledTime += realDeltaSeconds;
-            var gameDelta = MathF.Min(realDeltaSeconds, Time.maximumDeltaTime) * Time.timeScale;
-            Time.deltaTime = gameDelta;
-
-            Input.BeginFrame();
-            BeforeInput?.Invoke();
-            RunStarts();
-            Events.Process();
-
-            // More game speed means more fixed steps, never a larger one.
-            _accumulator += gameDelta;
-            var fixedStart = Time.time;
-            var stepped = 0f;
-            // A slow frame must not leave the next one more to do: past the cap (more at a higher game speed) the
-            // steps owed are dropped, and the world runs behind the clock for that frame instead.
-            var mostSteps = (int)MathF.Ceiling(Time.maximumFixedStepsPerFrame * MathF.Max(1f, Time.timeScale));
-            for (var steps = 0; _accumulator >= Time.fixedDeltaTime - 1e-7f; steps++)
-            {
-                if (steps == mostSteps)
-                {
-                    _accumulator %= Time.fixedDeltaTime;
-                    break;
-                }
-                _accumulator -= Time.fixedDeltaTime;
-                stepped += Time.fixedDeltaTime;
-                Time.inFixedTimeStep = true;
-                Time.time = fixedStart + stepped;
-                Time.fixedTime += Time.fixedDeltaTime;
-                try
-                {
-                    RunStarts();
-                    Run(_fixedUpdaters, static c => c.FixedUpdate());
-                    PhysicsStep?.Invoke(Time.fixedDeltaTime);
-                    Coroutines.StepFixed();
-                }
-                finally { Time.inFixedTimeStep = false; }
-            }
-            Time.time = fixedStart + gameDelta;
-
-            RunStarts();
-            Run(_updaters, static c => c.Update());
-            Coroutines.StepFrame();
-            Run(_lateUpdaters, static c => c.LateUpdate());
-
-            for (var i = _timedDestroys.Count - 1; i >= 0; i--)
-                if (Time.time >= _timedDestroys[i].at) { var go = _timedDestroys[i].go; _timedDestroys.RemoveAt(i); go.Destroy(); }
-            FlushDestroyed();
-            Scenes.ProcessPendingLoad();
-            Scenes.StepAsync();
-            FlushDestroyed();
-            // A scene that came in this frame has its Start run before it is first drawn, so it never shows half built.
-            RunStarts();
-            FlushDestroyed();
-            EndOfFrame?.Invoke();
+            // Real time is shared out over the ticks so that real-time clocks (sound, the save timer, camera easing)
+            // keep pace with the wall; game time is not: every tick is a whole frame of it.
+            for (var i = 0; i < ticks; i++) RunTick(realDeltaSeconds, realDeltaSeconds / ticks, firstOfFrame: i == 0);
         }
         finally { InFrame = false; }
         Renderer?.Render(this);
+    }
+
+    void RunTick(float frameSeconds, float realShare, bool firstOfFrame)
+    {
+        Time.frameCount++;
+        Time.unscaledDeltaTime = realShare;
+        Time.unscaledTime += realShare;
+        var gameDelta = MathF.Min(frameSeconds, Time.maximumDeltaTime) * Time.timeScale;
+        Time.deltaTime = gameDelta;
+
+        // The pointer and keys are read once a frame: later ticks of the same frame see no new press, so a click or
+        // a key-down acts once, and held keys stay held.
+        Input.BeginFrame();
+        if (firstOfFrame) BeforeInput?.Invoke();
+        RunStarts();
+        if (firstOfFrame) Events.Process();
+
+        // More game speed means more fixed steps, never a larger one.
+        _accumulator += gameDelta;
+        var fixedStart = Time.time;
+        var stepped = 0f;
+        // A slow frame must not leave the next one more to do: past the cap (more at a higher game speed) the
+        // steps owed are dropped, and the world runs behind the clock for that tick instead.
+        var mostSteps = (int)MathF.Ceiling(Time.maximumFixedStepsPerFrame * MathF.Max(1f, Time.timeScale));
+        for (var steps = 0; _accumulator >= Time.fixedDeltaTime - 1e-7f; steps++)
+        {
+            if (steps == mostSteps)
+            {
+                _accumulator %= Time.fixedDeltaTime;
+                break;
+            }
+            _accumulator -= Time.fixedDeltaTime;
+            stepped += Time.fixedDeltaTime;
+            Time.inFixedTimeStep = true;
+            Time.time = fixedStart + stepped;
+            Time.fixedTime += Time.fixedDeltaTime;
+            try
+            {
+                RunStarts();
+                Run(_fixedUpdaters, static c => c.FixedUpdate());
+                PhysicsStep?.Invoke(Time.fixedDeltaTime);
+                Coroutines.StepFixed();
+            }
+            finally { Time.inFixedTimeStep = false; }
+        }
+        Time.time = fixedStart + gameDelta;
+
+        RunStarts();
+        Run(_updaters, static c => c.Update());
+        Coroutines.StepFrame();
+        Run(_lateUpdaters, static c => c.LateUpdate());
+
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+            if (Time.time >= _timedDestroys[i].at) { var go = _timedDestroys[i].go; _timedDestroys.RemoveAt(i); go.Destroy(); }
+        FlushDestroyed();
+        Scenes.ProcessPendingLoad();
+        Scenes.StepAsync();
+        FlushDestroyed();
+        // A scene that came in this tick has its Start run before it is first drawn, so it never shows half built.
+        RunStarts();
+        FlushDestroyed();
+        EndOfFrame?.Invoke();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of a fixed length (headless runs and tests).</summary>

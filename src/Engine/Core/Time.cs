@@ -12,8 +12,9 @@ public static class Time
     public static float maximumDeltaTime = 1f / 3f;
 
     /// <summary>
-    /// The most fixed steps one frame runs at game speed 1; a faster game speed allows that many times more. Steps owed
-    /// past the cap are dropped, so a slow frame never leaves a longer queue of steps to the next one.
+    /// The most fixed steps one tick runs at time scale 1; a larger time scale allows that many times more, and a frame
+    /// of several ticks that many per tick. Steps owed past the cap are dropped, so a slow frame never leaves a longer
+    /// queue of steps to the next one.
     /// </summary>
     public static int maximumFixedStepsPerFrame = 3;
 
@@ -23,6 +24,7 @@ public static class Time
     public static float unscaledTime { get; internal set; }
     public static float fixedTime { get; internal set; }
     public static float realtimeSinceStartup => unscaledTime;
+    /// <summary>Ticks run so far: a frame of several ticks (a faster game) counts each of them.</summary>
     public static int frameCount { get; internal set; }
     public static bool inFixedTimeStep { get; internal set; }
 

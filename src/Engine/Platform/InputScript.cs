@@ -152,12 +152,12 @@ public sealed class InputScript
         switch (c.Verb)
         {
             case "wait":
-                if (_phase++ > 0) _elapsed += Time.unscaledDeltaTime;
+                if (_phase++ > 0) _elapsed += _host.LastFrameSeconds;
                 return _elapsed >= Float(c.Args[0]);
             case "wait-until-scene":
             {
                 if (_host.Scenes.ActiveSceneName == c.Args[0]) return true;
-                if (_phase++ > 0) _elapsed += Time.unscaledDeltaTime;
+                if (_phase++ > 0) _elapsed += _host.LastFrameSeconds;
                 var timeout = c.Args.Length > 1 ? Float(c.Args[1]) : 30f;
                 if (_elapsed > timeout) Fail(c, $"expected scene '{c.Args[0]}' within {timeout} s, found '{_host.Scenes.ActiveSceneName}'");
                 return false;
@@ -166,7 +166,7 @@ public sealed class InputScript
             {
                 // Something that appears when the game gets there (a result panel, a button), however long that takes.
                 if (FindTarget(c.Args[0]) is { ActiveInHierarchy: true }) return true;
-                if (_phase++ > 0) _elapsed += Time.unscaledDeltaTime;
+                if (_phase++ > 0) _elapsed += _host.LastFrameSeconds;
                 var timeout = c.Args.Length > 1 ? Float(c.Args[1]) : 30f;
                 if (_elapsed > timeout) Fail(c, $"expected an active object at '{c.Args[0]}' within {timeout} s in scene '{_host.Scenes.ActiveSceneName}', found none");
                 return false;

@@ -81,7 +81,10 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     public static readonly int[] BattleSpeeds = [1, 2, 4];
     public const string BattleSpeedPref = "BattleSpeed";
 
-    /// <summary>How many times normal speed the fight runs (more fixed steps per frame, never a longer step).</summary>
+    /// <summary>
+    /// How many times normal speed the fight runs: that many whole game ticks a drawn frame, so a faster fight is,
+    /// tick for tick, the same fight.
+    /// </summary>
     public int BattleSpeed { get; private set; } = 1;
 
     bool _fighting;
@@ -273,6 +276,12 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         return n > 0 ? prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : prefix;
     }
 
+    // However the scene is left, the game after it runs at normal speed.
+    protected override void OnDestroy()
+    {
+        if (GameHost.Current is { } host) host.TicksPerFrame = 1;
+    }
+
     protected override void Update()
     {
         TextUpdate();
@@ -360,8 +369,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     float TargetTimeScale => gm?.TagetTimeScale ?? 1f;
 
-    /// <summary>The time scale of the fight at the chosen speed.</summary>
-    public float BattleTimeScale => TargetTimeScale * BattleSpeed;
+    /// <summary>The game runs at the chosen speed while the fight is on and not paused, at normal speed otherwise.</summary>
+    void ApplySpeed(bool running) => GameHost.Require().TicksPerFrame = running ? BattleSpeed : 1;
 
     /// <summary>The speed button: ×1, ×2, ×4 and round again, remembered for the next battles.</summary>
     public void SpeedButtonPress()
@@ -372,7 +381,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         PlayerPrefs.Save();
         ShowSpeed();
         SubButtonSound();
-        if (_fighting && (PausePanel == null || !PausePanel.ActiveSelf)) Time.timeScale = BattleTimeScale;
+        if (_fighting && (PausePanel == null || !PausePanel.ActiveSelf)) ApplySpeed(true);
     }
 
     void ShowSpeed()
@@ -385,6 +394,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     {
         _fighting = false;
         if (SpeedButton != null) SpeedButton.Interactable = false;
+        ApplySpeed(false);
         Time.timeScale = TargetTimeScale;
         PausePanel?.SetActive(false);
         PauseButton?.GameObject.SetActive(true);
@@ -394,6 +404,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     public void Pause()
     {
         SubButtonSound();
+        ApplySpeed(false);
         Time.timeScale = 0f;
         PausePanel?.SetActive(true);
         PauseButton?.GameObject.SetActive(false);
@@ -401,7 +412,8 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
 
     public void Play()
     {
-        Time.timeScale = _fighting ? BattleTimeScale : TargetTimeScale;
+        Time.timeScale = TargetTimeScale;
+        ApplySpeed(_fighting);
         SubButtonSound();
         PausePanel?.SetActive(false);
         PauseButton?.GameObject.SetActive(true);
@@ -410,6 +422,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
     public void BacktoMain()
     {
         _fighting = false;
+        ApplySpeed(false);
         Time.timeScale = TargetTimeScale;
         SubButtonSound();
         GameHost.Require().Scenes.LoadScene(GameManager.MainMenuSceneName);
@@ -571,7 +584,7 @@ public sealed partial class StageUiManager : Component, IDiscoveryPopUp
         if (MainTouchZone != null && cam != null) MainTouchZone.maxY = cam.Transform.Position.Y;
         stage?.BattleStart();
         _fighting = stage?.Result == null;
-        if (_fighting) Time.timeScale = BattleTimeScale;
+        if (_fighting) ApplySpeed(true);
         CurrentGoldPanel?.SetActive(true);
         t = 0f;
         while (t < duration)

@@ -113,6 +113,23 @@ public class InputScriptTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(4)] // a game running four ticks a frame: the script's waits are still real seconds
+    public void A_wait_lasts_its_real_seconds_however_many_ticks_a_frame_runs(int ticks)
+    {
+        var script = Start("wait 0.5\nclick PlayButton");
+        _host.TicksPerFrame = ticks;
+        var frames = 0;
+        for (; frames < 600 && _clicks == 0; frames++)
+        {
+            script.BeforeFrame();
+            _host.Tick(1 / 60f);
+        }
+        // Half a second of sixtieths, then the press and the release.
+        Assert.InRange(frames, 31, 33);
+    }
+
+    [Theory]
     [InlineData("expect-scene MainMenu", "expected scene 'MainMenu', found 'Menu'")]
     [InlineData("click Canvas/Missing", "expected an active object at 'Canvas/Missing'")]
     [InlineData("expect-text Canvas/Label Gold 99", "expected text 'Gold 99' at 'Canvas/Label', found 'Gold 120'")]

@@ -57,6 +57,16 @@ public sealed class BattleFixture : GameTestBase
         return Grid.Grid[row, col].slotUnit!;
     }
 
+    /// <summary>Puts a unit on the first free place from the front row, as a player filling the board would.</summary>
+    public bool PlaceAnywhere(UnitData unit)
+    {
+        var g = Grid;
+        for (var r = g.Grid.GetLength(0) - 1; r >= 0; r--)
+            for (var c = 0; c < g.Grid.GetLength(1); c++)
+                if (g.PlaceObjectInGrid_Load(unit, new Vector2Int(r, c))) return true;
+        return false;
+    }
+
     /// <summary>Removes every enemy of the layout, as if they had all fallen.</summary>
     public void ClearEnemies()
     {

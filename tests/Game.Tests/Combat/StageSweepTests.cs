@@ -45,7 +45,7 @@ public class StageSweepTests(ITestOutputHelper output)
         if (levels == null)
             foreach (var (level, row, col) in Board) f.Place(f.Animal(level), row, col);
         else
-            foreach (var level in levels) PlaceAnywhere(f, f.Animal(level));
+            foreach (var level in levels) f.PlaceAnywhere(f.Animal(level));
         GameRandom.Seed(seed);
         f.Host.Tick(1 / 30f);
         var start = Time.time;
@@ -88,16 +88,6 @@ public class StageSweepTests(ITestOutputHelper output)
         }, MaxBattleSeconds, 1 / 30f);
         if (!ended) Fault($"no result within {MaxBattleSeconds} s");
         return new Outcome(f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene, Physics.NonFiniteRescues - rescues, faults);
-    }
-
-    /// <summary>Puts a unit on the first free place from the front row, as a player filling the board would.</summary>
-    static bool PlaceAnywhere(BattleFixture f, UnitData unit)
-    {
-        var g = f.Grid;
-        for (var r = g.Grid.GetLength(0) - 1; r >= 0; r--)
-            for (var c = 0; c < g.Grid.GetLength(1); c++)
-                if (g.PlaceObjectInGrid_Load(unit, new Vector2Int(r, c))) return true;
-        return false;
     }
 
     static void AssertSound(Outcome r, string what)
