@@ -59,8 +59,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    static readonly List<ParticleSystem> Live = new();
-    static uint _seedCounter = 0x2545F491u;
+    static List<ParticleSystem> Live => EngineState.Current.Live.Particles;
 
     Particle[] _particles;
     int _count;
@@ -83,7 +82,8 @@ public sealed class ParticleSystem : Component
     public ParticleSystem()
     {
         _particles = new Particle[100];
-        _seed = _seedCounter = _seedCounter * 1664525u + 1013904223u;
+        var state = EngineState.Current;
+        _seed = state.ParticleSeedCounter = state.ParticleSeedCounter * 1664525u + 1013904223u;
         _rng = new EffectRandom(_seed);
     }
 

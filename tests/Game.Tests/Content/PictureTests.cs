@@ -6,6 +6,7 @@ using Menagerie.Tests.Data;
 namespace Menagerie.Tests.Content;
 
 /// <summary>The pictures: every name the designer data uses exists, shows something, and is the same every run.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class PictureTests : IDisposable
 {
     public PictureTests()
