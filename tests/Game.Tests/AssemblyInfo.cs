@@ -2,6 +2,7 @@
 // something the whole process shares (the console, child processes, the registries of pictures, sounds and
 // templates, the picture cache, the shipped recipes) join the "Process-wide" collection, which runs alone after the rest.
 [assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+[assembly: Xunit.TestCollectionOrderer("Menagerie.Tests.SlowFirst", "Menagerie.Game.Tests")]
 
 namespace Menagerie.Tests
 {

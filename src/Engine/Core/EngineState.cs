@@ -55,6 +55,7 @@ public sealed class EngineState
     internal readonly Log.State Log = new();
     internal readonly RenderSettings.State Render = new();
     internal readonly LiveLists Live = new();
+    internal readonly Dictionary<string, Template> Templates = new();
     internal readonly Hooks Hook = new();
     internal PhysicsSystem? Physics;
     internal AudioMixer? DetachedMixer;

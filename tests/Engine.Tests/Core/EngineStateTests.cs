@@ -164,6 +164,23 @@ public class EngineStateTests
         using (state.Enter()) Assert.Empty(Camera.AllCameras);
     }
 
+    [Fact]
+    public async Task A_template_registered_on_one_host_builds_only_there()
+    {
+        using var host = new GameHost();
+        Templates.Register("Thing", p => new GameObject("mine", p));
+        var theirs = await OnItsOwn(() =>
+        {
+            using var other = new GameHost();
+            var before = Templates.Exists("Thing");
+            Templates.Register("Thing", p => new GameObject("theirs", p));
+            return (before, Templates.Instantiate("Thing").Name);
+        });
+
+        Assert.Equal((false, "theirs"), theirs);
+        Assert.Equal("mine", Templates.Instantiate("Thing").Name);
+    }
+
     static readonly HostLocal<List<string>> Notes = new(() => new List<string>());
 
     [Fact]

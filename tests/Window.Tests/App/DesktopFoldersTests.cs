@@ -6,6 +6,7 @@ namespace Menagerie.Tests.App;
 /// the data folder are taken over once, so no player loses a setting; --data-dir keeps everything in one folder.
 /// </summary>
 [Collection(ProcessWide.Name)]
+[Trait("Category", "Slow")]
 public class DesktopFoldersTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("xdg");

@@ -8,6 +8,7 @@ namespace Menagerie.Tests.App;
 /// process ends, and Ctrl+C or SIGTERM end it cleanly with status 0 after saving.
 /// </summary>
 [Collection(ProcessWide.Name)]
+[Trait("Category", "Slow")]
 public class ProcessEndTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-end-" + Guid.NewGuid().ToString("N")[..8]);
