@@ -83,6 +83,9 @@ public sealed class GameHost : IDisposable
             foreach (var go in Scenes.AllRoots().ToArray()) go.DestroyNow();
         }
         catch (Exception e) { Log.Error($"Tearing down the scenes failed: {e}"); }
+        // The worlds' native memory goes with the host: its state may never see another host.
+        State.Physics?.DisposeAll();
+        State.Physics = null;
         State.Host = null;
     }
 

@@ -109,7 +109,7 @@ internal sealed class PhysicsSystem
         return _worlds;
     }
 
-    void DisposeAll()
+    internal void DisposeAll()
     {
         foreach (var w in _worlds) w.Dispose();
         _worlds.Clear();

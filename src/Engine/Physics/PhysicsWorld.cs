@@ -595,7 +595,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return Vector3.Transform(JitterMath.Mul(inv, local), r);
     }
 
-
     void AfterSolve()
     {
         for (var i = 0; i < _bodies.Count; i++)

@@ -181,6 +181,24 @@ public class EngineStateTests
         Assert.Equal("mine", Templates.Instantiate("Thing").Name);
     }
 
+    [Fact]
+    public void A_host_let_go_frees_its_physics_worlds_and_the_next_host_on_the_state_starts_afresh()
+    {
+        PhysicsWorld world;
+        using (var host = new GameHost())
+        {
+            new GameObject("Crate").AddComponent<BoxCollider>();
+            Physics.SyncTransforms();
+            world = Assert.Single(host.State.Physics!.Worlds);
+        }
+        Assert.True(world.IsDisposed, "the world of a host that was let go is still held");
+
+        using var next = new GameHost();
+        new GameObject("Crate").AddComponent<BoxCollider>();
+        Physics.SyncTransforms();
+        Assert.False(Assert.Single(next.State.Physics!.Worlds).IsDisposed);
+    }
+
     static readonly HostLocal<List<string>> Notes = new(() => new List<string>());
 
     [Fact]
