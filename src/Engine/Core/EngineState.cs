@@ -66,6 +66,7 @@ public sealed class EngineState
     internal int NonFiniteRescues;
     internal long NextCanvasSequence;
     internal uint ParticleSeedCounter = 0x2545F491u;
+    internal Vector3 ParticleGravity = new(0f, -9.81f, 0f);
 
     /// <summary>Objects that draw or light the scene, in the order they were enabled.</summary>
     internal sealed class LiveLists

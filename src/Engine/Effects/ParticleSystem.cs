@@ -77,7 +77,7 @@ public sealed class ParticleSystem : Component
     public static IReadOnlyList<ParticleSystem> AllLive => Live;
 
     /// <summary>World gravity that <see cref="GravityModifier"/> scales.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get => EngineState.Current.ParticleGravity; set => EngineState.Current.ParticleGravity = value; }
 
     public ParticleSystem()
     {
