@@ -58,7 +58,7 @@ public sealed class GameHost : IDisposable
     public GameHost(int screenWidth = 1080, int screenHeight = 1920)
     {
         State = EngineState.Current;
-        if (State.Host != null) throw new InvalidOperationException("A GameHost is already running on this thread; dispose it first.");
+        if (State.Host != null) throw new InvalidOperationException("A GameHost is already running on this thread; dispose it first, or give the second host a state of its own (new EngineState().Enter()).");
         State.Host = this;
         Time.Reset();
         Input.Reset();
