@@ -1,2 +1,2 @@
-// Hosts and game singletons are process-wide, so tests in one assembly run one after another.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each host owns its engine state, so test classes run side by side.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

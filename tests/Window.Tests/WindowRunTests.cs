@@ -24,6 +24,7 @@ public sealed class QuitAfter : Component
     protected override void OnApplicationPause(bool pause) => Pauses.Add(pause);
 }
 
+[Collection(ProcessWide.Name)]
 [Trait("Category", "Window")]
 public sealed class WindowRunTests
 {

@@ -73,6 +73,7 @@ public sealed class TestScene
     }
 }
 
+[Collection(ProcessWide.Name)]
 [Trait("Category", "Window")]
 public sealed class WindowTests
 {

@@ -3,6 +3,7 @@ using Menagerie.Engine.Desktop;
 
 namespace Menagerie.Tests;
 
+[Collection(ProcessWide.Name)]
 [Trait("Category", "Window")]
 public sealed class WindowUiTests
 {

@@ -16,7 +16,6 @@ public readonly record struct AudioPlayEvent(string ClipName, AudioSource Source
 public sealed class AudioMixer
 {
     static readonly ConditionalWeakTable<GameHost, AudioMixer> PerHost = new();
-    static AudioMixer? _detached;
 
     internal readonly object Gate = new();
     readonly List<Voice> _voices = new();
@@ -34,7 +33,7 @@ public sealed class AudioMixer
         {
             var host = GameHost.Current;
             if (host != null) return PerHost.GetValue(host, static _ => new AudioMixer());
-            return _detached ??= new AudioMixer();
+            return EngineState.Current.DetachedMixer ??= new AudioMixer();
         }
     }
 

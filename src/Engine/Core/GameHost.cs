@@ -15,8 +15,11 @@ public interface IFrameRenderer
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    /// <summary>The running host; one per process at a time.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>The host running on the calling thread of execution; one per engine state at a time.</summary>
+    public static GameHost? Current => EngineState.Current.Host;
+
+    /// <summary>The engine state this host owns: its clock, input, screen, random numbers, log, physics.</summary>
+    public EngineState State { get; }
 
     public static GameHost Require() => Current ?? throw new InvalidOperationException("No GameHost is running: create one before making objects.");
 
@@ -55,8 +58,9 @@ public sealed class GameHost : IDisposable
 
     public GameHost(int screenWidth = 1080, int screenHeight = 1920)
     {
-        if (Current != null) throw new InvalidOperationException("A GameHost is already running; dispose it first.");
-        Current = this;
+        State = EngineState.Current;
+        if (State.Host != null) throw new InvalidOperationException("A GameHost is already running on this thread; dispose it first, or give the second host a state of its own (new EngineState().Enter()).");
+        State.Host = this;
         Time.Reset();
         Input.Reset();
         Screen.Reset(screenWidth, screenHeight);
@@ -72,13 +76,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Ends the run: every object is torn down (OnDisable, OnDestroy), then the host lets go.</summary>
     public void Dispose()
     {
-        if (Current != this) return;
+        if (State.Host != this) return;
+        // Torn down on its own state, whichever thread lets it go.
+        using var _ = State.Enter();
         try
         {
             foreach (var go in Scenes.AllRoots().ToArray()) go.DestroyNow();
         }
         catch (Exception e) { Log.Error($"Tearing down the scenes failed: {e}"); }
-        Current = null;
+        // The worlds' native memory goes with the host: its state may never see another host.
+        State.Physics?.DisposeAll();
+        State.Physics = null;
+        State.Host = null;
     }
 
     internal void Register(Component c)

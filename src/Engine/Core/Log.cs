@@ -10,16 +10,28 @@ public static class Log
 
     public readonly record struct Line(Level Level, string Text);
 
-    static readonly List<Line> _lines = new();
-    static readonly object Gate = new();
-    static StreamWriter? _file;
+    /// <summary>The log of one host: its lines, its file, its listeners.</summary>
+    internal sealed class State
+    {
+        public readonly List<Line> Lines = new();
+        public readonly object Gate = new();
+        public StreamWriter? File;
+        public bool ToConsole = true;
+        public Action<Line>? Written;
+    }
+
+    static State S => EngineState.Current.Log;
 
     /// <summary>Whether lines go to the console (off in tests that assert on output).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public static bool ToConsole { get => S.ToConsole; set => S.ToConsole = value; }
 
-    public static event Action<Line>? Written;
+    public static event Action<Line>? Written
+    {
+        add { var s = S; lock (s.Gate) s.Written += value; }
+        remove { var s = S; lock (s.Gate) s.Written -= value; }
+    }
 
-    public static IReadOnlyList<Line> Lines { get { lock (Gate) return _lines.ToArray(); } }
+    public static IReadOnlyList<Line> Lines { get { var s = S; lock (s.Gate) return s.Lines.ToArray(); } }
 
     public static void Info(string text) => Write(Level.Info, text);
     public static void Error(string text) => Write(Level.Error, text);
@@ -27,46 +39,49 @@ public static class Log
     /// <summary>A line for the log file only, never the console: native libraries' own messages.</summary>
     public static void Detail(string text) => Write(Level.Info, text, console: false);
 
-    public static void Clear() { lock (Gate) _lines.Clear(); }
+    public static void Clear() { var s = S; lock (s.Gate) s.Lines.Clear(); }
 
     public static bool Contains(string text, Level? level = null)
     {
-        lock (Gate) return _lines.Any(l => l.Text == text && (level == null || l.Level == level));
+        var s = S;
+        lock (s.Gate) return s.Lines.Any(l => l.Text == text && (level == null || l.Level == level));
     }
 
     /// <summary>Sends lines to a file as well (created anew each run).</summary>
     public static void OpenFile(string path)
     {
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            _file?.Dispose();
+            s.File?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            s.File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            try { _file?.Dispose(); }
+            try { s.File?.Dispose(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            _file = null;
+            s.File = null;
         }
     }
 
     /// <summary>A log file that can no longer be written (a full disk) is given up: logging never breaks the game.</summary>
-    static void WriteToFile(string text)
+    static void WriteToFile(State s, string text)
     {
-        if (_file == null) return;
-        try { _file.WriteLine(text); }
+        if (s.File == null) return;
+        try { s.File.WriteLine(text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var file = _file;
-            _file = null;
+            var file = s.File;
+            s.File = null;
             try { file.Dispose(); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
 #pragma warning disable RS0030 // the log is the one place in the engine and game that prints
-            if (ToConsole) Console.Error.WriteLine($"The log file can no longer be written ({e.Message}); logging to the console only.");
+            if (s.ToConsole) Console.Error.WriteLine($"The log file can no longer be written ({e.Message}); logging to the console only.");
 #pragma warning restore RS0030
         }
     }
@@ -74,16 +89,19 @@ public static class Log
     static void Write(Level level, string text, bool console = true)
     {
         var line = new Line(level, text);
-        lock (Gate)
+        var s = S;
+        Action<Line>? written;
+        lock (s.Gate)
         {
-            if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
-            _lines.Add(line);
+            if (s.Lines.Count > 20000) s.Lines.RemoveRange(0, 10000);
+            s.Lines.Add(line);
 #pragma warning disable RS0030 // the log is the one place in the engine and game that prints
-            if (console && ToConsole) Console.Out.WriteLine(text);
+            if (console && s.ToConsole) Console.Out.WriteLine(text);
 #pragma warning restore RS0030
-            WriteToFile(text);
+            WriteToFile(s, text);
+            written = s.Written;
         }
-        Written?.Invoke(line);
+        written?.Invoke(line);
     }
 }
 

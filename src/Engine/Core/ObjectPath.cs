@@ -17,7 +17,11 @@ public static class ObjectPath
     public readonly record struct Lookup(string CallerFile, int CallerLine, string Under, string Path, bool Found);
 
     /// <summary>Called on every look-up (tests listen; the game does not).</summary>
-    public static event Action<Lookup>? Looked;
+    public static event Action<Lookup>? Looked
+    {
+        add => EngineState.Current.Hook.Looked += value;
+        remove => EngineState.Current.Hook.Looked -= value;
+    }
 
     /// <summary>The object at <paramref name="path"/> below <paramref name="root"/> (inactive ones too).</summary>
     public static GameObject Find(Transform root, string path, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
@@ -54,7 +58,7 @@ public static class ObjectPath
         return go.GetComponent<T>() ?? throw new MissingObjectException($"\"{go.Transform.GetPath()}\" carries no {typeof(T).Name}.");
     }
 
-    static void Report(string file, int line, string under, string path, bool found) => Looked?.Invoke(new Lookup(file, line, under, path, found));
+    static void Report(string file, int line, string under, string path, bool found) => EngineState.Current.Hook.Looked?.Invoke(new Lookup(file, line, under, path, found));
 
     /// <summary>"\"A/B\" has no child \"C\"": the first step of the path that is not there.</summary>
     static string MissingPart(Transform root, string path)

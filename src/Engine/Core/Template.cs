@@ -34,10 +34,13 @@ public sealed class Template
     public override string ToString() => Name;
 }
 
-/// <summary>Templates registered by name, so data files can name them.</summary>
+/// <summary>
+/// Templates registered by name, so data files can name them. Each host has its own: a template's builder may carry
+/// what its host's game attached to it (a pool hands its shots their controller).
+/// </summary>
 public static class Templates
 {
-    static readonly Dictionary<string, Template> Registry = new();
+    static Dictionary<string, Template> Registry => EngineState.Current.Templates;
 
     public static Template Register(string name, Func<Transform?, GameObject> build)
     {

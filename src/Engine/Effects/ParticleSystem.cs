@@ -59,8 +59,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    static readonly List<ParticleSystem> Live = new();
-    static uint _seedCounter = 0x2545F491u;
+    static List<ParticleSystem> Live => EngineState.Current.Live.Particles;
 
     Particle[] _particles;
     int _count;
@@ -78,12 +77,13 @@ public sealed class ParticleSystem : Component
     public static IReadOnlyList<ParticleSystem> AllLive => Live;
 
     /// <summary>World gravity that <see cref="GravityModifier"/> scales.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get => EngineState.Current.ParticleGravity; set => EngineState.Current.ParticleGravity = value; }
 
     public ParticleSystem()
     {
         _particles = new Particle[100];
-        _seed = _seedCounter = _seedCounter * 1664525u + 1013904223u;
+        var state = EngineState.Current;
+        _seed = state.ParticleSeedCounter = state.ParticleSeedCounter * 1664525u + 1013904223u;
         _rng = new EffectRandom(_seed);
     }
 

@@ -13,7 +13,7 @@ public readonly record struct TrailPoint(Vector3 Position, float BirthTime);
 /// </summary>
 public sealed class TrailRenderer : Component
 {
-    static readonly List<TrailRenderer> Live = new();
+    static List<TrailRenderer> Live => EngineState.Current.Live.Trails;
 
     TrailPoint[] _points = new TrailPoint[64];
     int _first, _count;

@@ -27,110 +27,126 @@ public readonly record struct PointerEvent(Vector2 Position, PointerEventKind Ki
 /// </summary>
 public static class Input
 {
-    static readonly HashSet<Key> _held = new();
-    static readonly HashSet<Key> _queuedHeld = new();
-    static readonly HashSet<Key> _down = new();
-    static readonly HashSet<Key> _up = new();
-    static readonly List<(Key key, bool down)> _pendingKeys = new();
-    static readonly List<PointerEvent> _pendingPointer = new();
-    static readonly List<PointerEvent> _framePointer = new();
+    /// <summary>The input of one host.</summary>
+    internal sealed class State
+    {
+        public readonly HashSet<Key> Held = new();
+        public readonly HashSet<Key> QueuedHeld = new();
+        public readonly HashSet<Key> Down = new();
+        public readonly HashSet<Key> Up = new();
+        public readonly List<(Key key, bool down)> PendingKeys = new();
+        public readonly List<PointerEvent> PendingPointer = new();
+        public readonly List<PointerEvent> FramePointer = new();
+        public Vector2 PointerPosition;
+        public bool PointerHeld, PointerDownThisFrame, PointerUpThisFrame;
+        public float ScrollDelta;
+        public bool QueuedPointerHeld;
+        public Vector2 QueuedPointer;
+        public float RawScroll;
 
-    public static Vector2 PointerPosition { get; private set; }
-    public static bool PointerHeld { get; private set; }
-    public static bool PointerDownThisFrame { get; private set; }
-    public static bool PointerUpThisFrame { get; private set; }
-    public static float ScrollDelta { get; private set; }
+        public void Clear()
+        {
+            Held.Clear(); QueuedHeld.Clear(); Down.Clear(); Up.Clear();
+            PendingKeys.Clear(); PendingPointer.Clear(); FramePointer.Clear();
+            QueuedPointerHeld = PointerHeld = false;
+            PointerDownThisFrame = PointerUpThisFrame = false;
+            QueuedPointer = PointerPosition = Vector2.Zero;
+            RawScroll = ScrollDelta = 0f;
+        }
+    }
+
+    static State S => EngineState.Current.Input;
+
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerDownThisFrame => S.PointerDownThisFrame;
+    public static bool PointerUpThisFrame => S.PointerUpThisFrame;
+    public static float ScrollDelta => S.ScrollDelta;
 
     /// <summary>This frame's pointer events in order (moves between edges are merged into one).</summary>
-    public static IReadOnlyList<PointerEvent> PointerEvents => _framePointer;
+    public static IReadOnlyList<PointerEvent> PointerEvents => S.FramePointer;
 
-    static bool _queuedPointerHeld;
-    static Vector2 _queuedPointer;
-    static float _rawScroll;
-
-    internal static void Reset()
-    {
-        _held.Clear(); _queuedHeld.Clear(); _down.Clear(); _up.Clear();
-        _pendingKeys.Clear(); _pendingPointer.Clear(); _framePointer.Clear();
-        _queuedPointerHeld = PointerHeld = false;
-        PointerDownThisFrame = PointerUpThisFrame = false;
-        _queuedPointer = PointerPosition = Vector2.Zero;
-        _rawScroll = ScrollDelta = 0f;
-    }
+    internal static void Reset() => EngineState.Current.Input.Clear();
 
     /// <summary>Backend: a key is held or not (only changes are queued).</summary>
     public static void SetKey(Key key, bool held)
     {
-        if (held == _queuedHeld.Contains(key)) return;
-        if (held) _queuedHeld.Add(key); else _queuedHeld.Remove(key);
-        _pendingKeys.Add((key, held));
+        var s = S;
+        if (held == s.QueuedHeld.Contains(key)) return;
+        if (held) s.QueuedHeld.Add(key); else s.QueuedHeld.Remove(key);
+        s.PendingKeys.Add((key, held));
     }
 
     /// <summary>A key pressed and released before the coming frame (a short tap, an input script, a test).</summary>
     public static void PressKey(Key key)
     {
-        if (!_queuedHeld.Contains(key)) _pendingKeys.Add((key, true));
-        _pendingKeys.Add((key, false));
-        _queuedHeld.Remove(key);
+        var s = S;
+        if (!s.QueuedHeld.Contains(key)) s.PendingKeys.Add((key, true));
+        s.PendingKeys.Add((key, false));
+        s.QueuedHeld.Remove(key);
     }
 
     /// <summary>Backend: the pointer's position and button; a change of the button is queued as a press or release there.</summary>
     public static void SetPointer(Vector2 screenPosition, bool held)
     {
-        if (held != _queuedPointerHeld) QueuePointer(screenPosition, held ? PointerEventKind.Down : PointerEventKind.Up);
-        else if (screenPosition != _queuedPointer) QueuePointer(screenPosition, PointerEventKind.Move);
+        var s = S;
+        if (held != s.QueuedPointerHeld) QueuePointer(screenPosition, held ? PointerEventKind.Down : PointerEventKind.Up);
+        else if (screenPosition != s.QueuedPointer) QueuePointer(screenPosition, PointerEventKind.Move);
     }
 
     /// <summary>Backend: the pointer moved (its button is reported by <see cref="QueuePointer"/>).</summary>
     public static void MovePointer(Vector2 screenPosition)
     {
-        if (screenPosition != _queuedPointer) QueuePointer(screenPosition, PointerEventKind.Move);
+        var s = S;
+        if (screenPosition != s.QueuedPointer) QueuePointer(screenPosition, PointerEventKind.Move);
     }
 
     /// <summary>Backend: a press or release that happened at a point, even if the state sampled later no longer shows it.</summary>
     public static void QueuePointer(Vector2 screenPosition, PointerEventKind kind)
     {
-        if (kind == PointerEventKind.Down && _queuedPointerHeld) return;
-        if (kind == PointerEventKind.Up && !_queuedPointerHeld) return;
-        if (kind == PointerEventKind.Move && _pendingPointer.Count > 0 && _pendingPointer[^1].Kind == PointerEventKind.Move)
-            _pendingPointer[^1] = new PointerEvent(screenPosition, kind);
+        var s = S;
+        if (kind == PointerEventKind.Down && s.QueuedPointerHeld) return;
+        if (kind == PointerEventKind.Up && !s.QueuedPointerHeld) return;
+        if (kind == PointerEventKind.Move && s.PendingPointer.Count > 0 && s.PendingPointer[^1].Kind == PointerEventKind.Move)
+            s.PendingPointer[^1] = new PointerEvent(screenPosition, kind);
         else
-            _pendingPointer.Add(new PointerEvent(screenPosition, kind));
-        _queuedPointer = screenPosition;
-        if (kind != PointerEventKind.Move) _queuedPointerHeld = kind == PointerEventKind.Down;
+            s.PendingPointer.Add(new PointerEvent(screenPosition, kind));
+        s.QueuedPointer = screenPosition;
+        if (kind != PointerEventKind.Move) s.QueuedPointerHeld = kind == PointerEventKind.Down;
     }
 
-    public static void AddScroll(float delta) => _rawScroll += delta;
+    public static void AddScroll(float delta) => S.RawScroll += delta;
 
     internal static void BeginFrame()
     {
-        _down.Clear();
-        _up.Clear();
-        foreach (var (key, down) in _pendingKeys)
+        var s = S;
+        s.Down.Clear();
+        s.Up.Clear();
+        foreach (var (key, down) in s.PendingKeys)
         {
-            if (down) { _down.Add(key); _held.Add(key); }
-            else { _up.Add(key); _held.Remove(key); }
+            if (down) { s.Down.Add(key); s.Held.Add(key); }
+            else { s.Up.Add(key); s.Held.Remove(key); }
         }
-        _pendingKeys.Clear();
+        s.PendingKeys.Clear();
 
-        _framePointer.Clear();
-        _framePointer.AddRange(_pendingPointer);
-        _pendingPointer.Clear();
-        PointerDownThisFrame = PointerUpThisFrame = false;
-        foreach (var e in _framePointer)
+        s.FramePointer.Clear();
+        s.FramePointer.AddRange(s.PendingPointer);
+        s.PendingPointer.Clear();
+        s.PointerDownThisFrame = s.PointerUpThisFrame = false;
+        foreach (var e in s.FramePointer)
         {
-            if (e.Kind == PointerEventKind.Down) PointerDownThisFrame = true;
-            else if (e.Kind == PointerEventKind.Up) PointerUpThisFrame = true;
+            if (e.Kind == PointerEventKind.Down) s.PointerDownThisFrame = true;
+            else if (e.Kind == PointerEventKind.Up) s.PointerUpThisFrame = true;
         }
-        PointerPosition = _queuedPointer;
-        PointerHeld = _queuedPointerHeld;
-        ScrollDelta = _rawScroll;
-        _rawScroll = 0f;
+        s.PointerPosition = s.QueuedPointer;
+        s.PointerHeld = s.QueuedPointerHeld;
+        s.ScrollDelta = s.RawScroll;
+        s.RawScroll = 0f;
     }
 
-    public static bool GetKey(Key key) => _held.Contains(key);
-    public static bool GetKeyDown(Key key) => _down.Contains(key);
-    public static bool GetKeyUp(Key key) => _up.Contains(key);
+    public static bool GetKey(Key key) => S.Held.Contains(key);
+    public static bool GetKeyDown(Key key) => S.Down.Contains(key);
+    public static bool GetKeyUp(Key key) => S.Up.Contains(key);
 
     public static bool TryParseKey(string name, out Key key)
     {

@@ -132,7 +132,7 @@ public static class Physics
         => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>How many times a body came out of a physics step as NaN and was put back where it stood.</summary>
-    public static int NonFiniteRescues => PhysicsWorld.NonFiniteRescues;
+    public static int NonFiniteRescues => EngineState.Current.NonFiniteRescues;
 
     /// <summary>Moves every transform change made since the last step into the physics worlds now.</summary>
     public static void SyncTransforms() => PhysicsSystem.Get().PrepareForQuery();

@@ -6,8 +6,6 @@ namespace Menagerie.Engine;
 /// </summary>
 internal sealed class PhysicsSystem
 {
-    static PhysicsSystem? _current;
-
     public readonly GameHost Host;
     readonly List<PhysicsWorld> _worlds = new();
     readonly uint[] _ignoreMask = new uint[32];
@@ -32,11 +30,11 @@ internal sealed class PhysicsSystem
     public static PhysicsSystem Get()
     {
         var host = GameHost.Require();
-        var s = _current;
+        var s = host.State.Physics;
         if (s != null && s.Host == host) return s;
         // The previous host is gone: free its worlds' native memory.
         s?.DisposeAll();
-        _current = s = new PhysicsSystem(host);
+        host.State.Physics = s = new PhysicsSystem(host);
         return s;
     }
 
@@ -111,7 +109,7 @@ internal sealed class PhysicsSystem
         return _worlds;
     }
 
-    void DisposeAll()
+    internal void DisposeAll()
     {
         foreach (var w in _worlds) w.Dispose();
         _worlds.Clear();

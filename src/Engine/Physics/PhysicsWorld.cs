@@ -595,9 +595,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return Vector3.Transform(JitterMath.Mul(inv, local), r);
     }
 
-    /// <summary>How many times a body came out of a step as NaN and was put back (for checks and benchmarks).</summary>
-    public static int NonFiniteRescues;
-
     void AfterSolve()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -622,7 +619,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             var t = rb.Transform;
             if (!IsFinite(body))
             {
-                NonFiniteRescues++;
+                _system.Host.State.NonFiniteRescues++;
                 Rescue(rb, body);
                 continue;
             }

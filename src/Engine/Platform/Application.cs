@@ -11,7 +11,19 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 /// <summary>App-wide services: data folder, device type, frame rate, quitting, opening web pages.</summary>
 public static class Application
 {
-    static string? _dataPath, _configPath, _cachePath;
+    /// <summary>The folders and device settings of one host.</summary>
+    internal sealed class State
+    {
+        public string? DataPath, ConfigPath, CachePath;
+        public DeviceType DeviceType = DeviceType.Desktop;
+        public int TargetFrameRate = 60;
+        public NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        public bool IsHeadless;
+        public Func<string, bool> UrlOpener = OpenInSystemBrowser;
+        public string ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+    }
+
+    static State S => EngineState.Current.Application;
 
     /// <summary>
     /// The per-user data folder (save, log): $XDG_DATA_HOME or ~/.local/share, then "Menagerie". Setting it (the
@@ -19,27 +31,29 @@ public static class Application
     /// </summary>
     public static string PersistentDataPath
     {
-        get => _dataPath ??= DefaultDataPath();
+        get => S.DataPath ??= DefaultDataPath();
         set
         {
-            _dataPath = Path.GetFullPath(value);
-            _configPath = _dataPath;
-            _cachePath = _dataPath;
+            var s = S;
+            s.DataPath = Path.GetFullPath(value);
+            s.ConfigPath = s.DataPath;
+            s.CachePath = s.DataPath;
         }
     }
 
     /// <summary>Where the preferences are kept: $XDG_CONFIG_HOME or ~/.config, then "Menagerie" (or the one data folder).</summary>
-    public static string ConfigPath => _configPath ??= DefaultConfigPath();
+    public static string ConfigPath => S.ConfigPath ??= DefaultConfigPath();
 
     /// <summary>Where caches (files the game can make again) are kept: $XDG_CACHE_HOME or ~/.cache, then "Menagerie" (or the one data folder).</summary>
-    public static string CachePath => _cachePath ??= DefaultCachePath();
+    public static string CachePath => S.CachePath ??= DefaultCachePath();
 
     /// <summary>Data, preferences and caches each in the desktop's own place for them.</summary>
     public static void UseDesktopFolders()
     {
-        _dataPath = DefaultDataPath();
-        _configPath = DefaultConfigPath();
-        _cachePath = DefaultCachePath();
+        var s = S;
+        s.DataPath = DefaultDataPath();
+        s.ConfigPath = DefaultConfigPath();
+        s.CachePath = DefaultCachePath();
     }
 
     public static string DefaultDataPath() => UserFolder("XDG_DATA_HOME", Path.Combine(".local", "share"));
@@ -85,13 +99,13 @@ public static class Application
         return target;
     }
 
-    public static DeviceType DeviceType { get; set; } = DeviceType.Desktop;
-    public static int TargetFrameRate { get; set; } = 60;
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
-    public static bool IsHeadless { get; set; }
+    public static DeviceType DeviceType { get => S.DeviceType; set => S.DeviceType = value; }
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    public static NetworkReachability InternetReachability { get => S.InternetReachability; set => S.InternetReachability = value; }
+    public static bool IsHeadless { get => S.IsHeadless; set => S.IsHeadless = value; }
 
     /// <summary>Opens a web address in the system browser. Only http and https addresses are opened.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = OpenInSystemBrowser;
+    public static Func<string, bool> UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
 
     public static bool OpenURL(string url) => UrlOpener(url);
 

@@ -27,13 +27,13 @@ public enum AtomicWriteStep
 public static class AtomicFile
 {
     /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
-    public static Action<string>? BeforeRename { get; set; }
+    public static Action<string>? BeforeRename { get => EngineState.Current.Hook.BeforeRename; set => EngineState.Current.Hook.BeforeRename = value; }
 
     /// <summary>
     /// Fault-injection seam: called after each step with the target path. An exception thrown here that is not an
     /// I/O error stands for the process dying at that point: nothing is cleaned up, as after a real kill.
     /// </summary>
-    public static Action<AtomicWriteStep, string>? StepReached { get; set; }
+    public static Action<AtomicWriteStep, string>? StepReached { get => EngineState.Current.Hook.StepReached; set => EngineState.Current.Hook.StepReached = value; }
 
     /// <summary>The name of this process's temporary file for <paramref name="path"/>.</summary>
     public static string TempPathFor(string path)

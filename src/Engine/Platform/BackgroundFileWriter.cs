@@ -8,6 +8,8 @@ namespace Menagerie.Engine;
 public sealed class BackgroundFileWriter
 {
     readonly object _gate = new();
+    // The pool thread writes on its maker's engine state: its log lines and fault hooks are that host's.
+    readonly EngineState _state = EngineState.Current;
     byte[]? _waiting;
     bool _running;
     Exception? _error;
@@ -78,6 +80,7 @@ public sealed class BackgroundFileWriter
 
     void Drain()
     {
+        using var _ = _state.Enter();
         while (true)
         {
             byte[] content;

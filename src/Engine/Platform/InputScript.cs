@@ -49,7 +49,7 @@ public sealed class InputScript
     /// Makes a real click at a game-view point with the operating system's pointer; false when it could not. Set by
     /// whoever can reach the real pointer (a window test); scripts using "real-click" need it.
     /// </summary>
-    public static Func<Vector2, bool>? RealPointer { get; set; }
+    public static Func<Vector2, bool>? RealPointer { get => EngineState.Current.Hook.RealPointer; set => EngineState.Current.Hook.RealPointer = value; }
 
     /// <summary>The script clicks with the real pointer: the window must then read the mouse as usual.</summary>
     public bool UsesRealPointer { get; private set; }

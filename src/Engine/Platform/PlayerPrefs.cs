@@ -9,8 +9,14 @@ namespace Menagerie.Engine;
 /// </summary>
 public static class PlayerPrefs
 {
-    static Dictionary<string, int>? _values;
-    static string? _loadedFrom;
+    /// <summary>The preferences one host has read.</summary>
+    internal sealed class State
+    {
+        public Dictionary<string, int>? Values;
+        public string? LoadedFrom;
+    }
+
+    static State S => EngineState.Current.Prefs;
 
     public const string FileName = "prefs.json";
 
@@ -24,13 +30,14 @@ public static class PlayerPrefs
     {
         get
         {
-            if (_values == null || _loadedFrom != FilePath) Load();
-            return _values!;
+            var s = S;
+            if (s.Values == null || s.LoadedFrom != FilePath) Load(s);
+            return s.Values!;
         }
     }
 
     /// <summary>Forgets what was read, so the next use reads the file again (tests, a changed data folder).</summary>
-    public static void Reload() { _values = null; _loadedFrom = null; }
+    public static void Reload() { var s = S; s.Values = null; s.LoadedFrom = null; }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -54,10 +61,10 @@ public static class PlayerPrefs
         }
     }
 
-    static void Load()
+    static void Load(State s)
     {
-        _loadedFrom = FilePath;
-        _values = new Dictionary<string, int>();
+        s.LoadedFrom = FilePath;
+        var values = s.Values = new Dictionary<string, int>();
         var path = FilePath;
         if (!File.Exists(path) && path != OldFilePath && File.Exists(OldFilePath)) path = MoveFromOldPlace();
         AtomicFile.RemoveLeftovers(path);
@@ -70,13 +77,13 @@ public static class PlayerPrefs
             // One bad value costs only its own key, never the others (the consent answers among them).
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
                 else Log.Error($"Preferences file {path}: \"{p.Name}\" is {Shorten(p.Value.GetRawText())}, not a whole number; the key is dropped.");
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
+            values.Clear();
             try
             {
                 var aside = AtomicFile.MoveAside(path);

@@ -9,7 +9,7 @@ public static class Resources
     static readonly string[] Extensions = [".csv", ".txt", ".json", ""];
 
     /// <summary>The folder that holds the resources (tests point it at fixtures).</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static string Root { get => EngineState.Current.Application.ResourcesRoot; set => EngineState.Current.Application.ResourcesRoot = value; }
 
     /// <summary>The file of a resource path, or null if there is none. Paths cannot leave the resource folder.</summary>
     public static string? FindFile(string path)

@@ -8,23 +8,44 @@ public static class Screen
 {
     public const int NeverSleep = -1;
 
-    public static int Width { get; private set; } = 1080;
-    public static int Height { get; private set; } = 1920;
-    public static bool FullScreen { get; set; }
-    public static int SleepTimeout { get; set; }
+    /// <summary>The game view of one host.</summary>
+    internal sealed class State
+    {
+        public int Width = 1080, Height = 1920;
+        public bool FullScreen;
+        public int SleepTimeout;
+        public Action<int, int, bool>? ResolutionRequested;
+        public Action<bool>? FullScreenRequested;
+        public int vSyncCount;
+    }
+
+    static State S => EngineState.Current.Screen;
+
+    public static int Width { get => S.Width; private set => S.Width = value; }
+    public static int Height { get => S.Height; private set => S.Height = value; }
+    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
+    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
 
     /// <summary>Raised when the game asks for a resolution; the window decides how to honour it.</summary>
-    public static event Action<int, int, bool>? ResolutionRequested;
+    public static event Action<int, int, bool>? ResolutionRequested
+    {
+        add => S.ResolutionRequested += value;
+        remove => S.ResolutionRequested -= value;
+    }
 
     /// <summary>Raised when the player asks for full screen or a window (a settings switch); the window backend applies it.</summary>
-    public static event Action<bool>? FullScreenRequested;
+    public static event Action<bool>? FullScreenRequested
+    {
+        add => S.FullScreenRequested += value;
+        remove => S.FullScreenRequested -= value;
+    }
 
     /// <summary>The player's choice of full screen (true) or a window; without a window backend only <see cref="FullScreen"/> changes.</summary>
     public static void RequestFullScreen(bool fullScreen)
     {
         // Shown as chosen at once; a window backend that cannot switch sets it back when it reports its mode.
         FullScreen = fullScreen;
-        FullScreenRequested?.Invoke(fullScreen);
+        S.FullScreenRequested?.Invoke(fullScreen);
     }
 
     internal static void Reset(int width, int height)
@@ -33,8 +54,8 @@ public static class Screen
         Height = height;
         FullScreen = false;
         SleepTimeout = 0;
-        ResolutionRequested = null;
-        FullScreenRequested = null;
+        S.ResolutionRequested = null;
+        S.FullScreenRequested = null;
     }
 
     /// <summary>Backend: the game view changed size.</summary>
@@ -44,11 +65,11 @@ public static class Screen
         Height = Math.Max(1, height);
     }
 
-    public static void SetResolution(int width, int height, bool fullScreen) => ResolutionRequested?.Invoke(width, height, fullScreen);
+    public static void SetResolution(int width, int height, bool fullScreen) => S.ResolutionRequested?.Invoke(width, height, fullScreen);
 }
 
 /// <summary>Frame pacing requests.</summary>
 public static class QualitySettings
 {
-    public static int vSyncCount { get; set; }
+    public static int vSyncCount { get => EngineState.Current.Screen.vSyncCount; set => EngineState.Current.Screen.vSyncCount = value; }
 }

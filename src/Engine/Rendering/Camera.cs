@@ -6,7 +6,7 @@ namespace Menagerie.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> Live = new();
+    static List<Camera> Live => EngineState.Current.Live.Cameras;
 
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
@@ -86,9 +86,19 @@ public sealed class Camera : Component
 /// <summary>Scene-wide lighting: the ambient light and the sky colour behind everything.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
-    public static Color FogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
-    public static float FogDensity { get; set; }
+    /// <summary>The lighting of one host.</summary>
+    internal sealed class State
+    {
+        public Color AmbientColor = new(0.45f, 0.47f, 0.52f);
+        public Color FogColor = new(0.7f, 0.8f, 0.9f);
+        public float FogDensity;
+    }
+
+    static State S => EngineState.Current.Render;
+
+    public static Color AmbientColor { get => S.AmbientColor; set => S.AmbientColor = value; }
+    public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
+    public static float FogDensity { get => S.FogDensity; set => S.FogDensity = value; }
 }
 
 public enum LightType { Directional, Point }
@@ -96,7 +106,7 @@ public enum LightType { Directional, Point }
 /// <summary>A light; the renderer uses the first enabled directional light as the sun.</summary>
 public sealed class Light : Component
 {
-    static readonly List<Light> Live = new();
+    static List<Light> Live => EngineState.Current.Live.Lights;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;

@@ -3,7 +3,7 @@ namespace Menagerie.Engine;
 /// <summary>Draws a mesh with the object's transform, lit by the scene's sun and ambient light.</summary>
 public sealed class MeshRenderer : Component
 {
-    static readonly List<MeshRenderer> Live = new();
+    static List<MeshRenderer> Live => EngineState.Current.Live.Renderers;
 
     /// <summary>Every enabled renderer on an active object, so a backend never walks the scene to draw.</summary>
     public static IReadOnlyList<MeshRenderer> AllLive => Live;

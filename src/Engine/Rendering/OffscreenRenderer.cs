@@ -19,5 +19,5 @@ public readonly record struct PictureLighting(Vector3 ToLight, Color Sun, Color 
 /// <summary>The picture service of the running backend; null while there is none (headless runs, before the window opens).</summary>
 public static class OffscreenRenderer
 {
-    public static IOffscreenRenderer? Current { get; set; }
+    public static IOffscreenRenderer? Current { get => EngineState.Current.Hook.Offscreen; set => EngineState.Current.Hook.Offscreen = value; }
 }

@@ -6,10 +6,10 @@ namespace Menagerie.Engine;
 /// </summary>
 public static class ScreenCapture
 {
-    static readonly Queue<string> Pending = new();
+    static Queue<string> Pending => EngineState.Current.Hook.CaptureQueue;
 
     /// <summary>Set by a backend that can take pictures.</summary>
-    public static bool Available { get; set; }
+    public static bool Available { get => EngineState.Current.Hook.CaptureAvailable; set => EngineState.Current.Hook.CaptureAvailable = value; }
 
     public static void Request(string path)
     {

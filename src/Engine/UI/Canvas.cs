@@ -8,9 +8,8 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public sealed class Canvas : Component
 {
-    static readonly List<Canvas> Live = new();
+    static List<Canvas> Live => EngineState.Current.Live.Canvases;
 
-    static long _nextSequence;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -73,7 +72,7 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         UiFrame.EnsureHooked();
-        _sequence = ++_nextSequence;
+        _sequence = ++EngineState.Current.NextCanvasSequence;
         Live.Add(this);
         SortLive();
         SyncRoot();

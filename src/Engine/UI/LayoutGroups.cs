@@ -420,34 +420,43 @@ public static class LayoutRebuilder
 /// </summary>
 internal static class UiFrame
 {
-    static readonly List<Component> Tracked = new();
-    static readonly List<Component> Pass = new();
-    static GameHost? _host;
+    /// <summary>The layout controllers of one host.</summary>
+    internal sealed class State
+    {
+        public readonly List<Component> Tracked = new();
+        public readonly List<Component> Pass = new();
+        public GameHost? Host;
+    }
+
+    static State S => EngineState.Current.Ui;
 
     internal static void EnsureHooked()
     {
         var host = GameHost.Current;
-        if (host == null || host == _host) return;
-        Tracked.Clear();
-        _host = host;
+        var s = S;
+        if (host == null || host == s.Host) return;
+        s.Tracked.Clear();
+        s.Host = host;
         host.EndOfFrame += OnEndOfFrame;
     }
 
     internal static void Track(Component c)
     {
         EnsureHooked();
-        if (!Tracked.Contains(c)) Tracked.Add(c);
+        var tracked = S.Tracked;
+        if (!tracked.Contains(c)) tracked.Add(c);
     }
 
-    internal static void Untrack(Component c) => Tracked.Remove(c);
+    internal static void Untrack(Component c) => S.Tracked.Remove(c);
 
     static void OnEndOfFrame()
     {
-        if (GameHost.Current != _host) return;
+        var s = S;
+        if (GameHost.Current != s.Host) return;
         Canvas.SyncAll();
-        Pass.Clear();
-        foreach (var c in Tracked) if (!c.IsDestroyed && c.IsActiveAndEnabled) Pass.Add(c);
-        RunLayout(Pass);
+        s.Pass.Clear();
+        foreach (var c in s.Tracked) if (!c.IsDestroyed && c.IsActiveAndEnabled) s.Pass.Add(c);
+        RunLayout(s.Pass);
     }
 
     internal static void RunLayout(List<Component> controllers)

@@ -10,7 +10,7 @@ public static class TextMetrics
     public const float EmToLineHeight = 1.164f;
 
     /// <summary>Advance in pixels of a codepoint drawn at a pixel size: (codepoint, bold, size) → width.</summary>
-    public static Func<int, bool, float, float>? Advance { get; set; }
+    public static Func<int, bool, float, float>? Advance { get => EngineState.Current.Hook.TextAdvance; set => EngineState.Current.Hook.TextAdvance = value; }
 
     public static float AdvanceOf(int codepoint, bool bold, float size)
         => Advance?.Invoke(codepoint, bold, size) ?? size * (codepoint == ' ' ? 0.32f : bold ? 0.62f : 0.56f);

@@ -21,14 +21,16 @@ public sealed partial class SoundManager : Component
 
     public enum BattleStageSFXType { BattleStartClip = 0, UnitPut = 1, UnitMerge = 2, GameVictory = 3, GameDefeat = 4, UnitFound = 5 }
 
-    /// <summary>The single instance.</summary>
-    public static SoundManager? instance;
+    /// <summary>The single instance (one per host).</summary>
+    public static SoundManager? instance { get => Instance.Value; set => Instance.Value = value; }
+    static readonly HostLocal<SoundManager?> Instance = new();
 
     /// <summary>
     /// Where the parameterless mute switches read the player's saved flags; the game manager sets it once the player
     /// record is loaded.
     /// </summary>
-    public static Func<(bool bgm, bool sfx)>? MuteSource;
+    public static Func<(bool bgm, bool sfx)>? MuteSource { get => Mute.Value; set => Mute.Value = value; }
+    static readonly HostLocal<Func<(bool bgm, bool sfx)>?> Mute = new();
 
     public GameManager? gm;
 

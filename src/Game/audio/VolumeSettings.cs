@@ -12,8 +12,11 @@ public static class VolumeSettings
     public const string MusicKey = "MusicVolume";
     public const string EffectsKey = "EffectsVolume";
 
-    public static readonly AudioGroup Music = new("Music");
-    public static readonly AudioGroup Effects = new("Effects");
+    // One pair per host: a volume set in one game never reaches another running beside it.
+    public static AudioGroup Music => MusicGroup.Value;
+    public static AudioGroup Effects => EffectsGroup.Value;
+    static readonly HostLocal<AudioGroup> MusicGroup = new(static () => new AudioGroup("Music"));
+    static readonly HostLocal<AudioGroup> EffectsGroup = new(static () => new AudioGroup("Effects"));
 
     /// <summary>The remembered percentage, 0 to 100 (a value out of range in the file is brought back into it).</summary>
     public static int Percent(bool music) => Math.Clamp(PlayerPrefs.GetInt(music ? MusicKey : EffectsKey, 100), 0, 100);

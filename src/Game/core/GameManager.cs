@@ -25,6 +25,7 @@ public sealed partial class GameManager : Component
     }
     public enum BoostType { Gold = 0, Hp = 1, Attack = 2 }
 
-    /// <summary>The single instance.</summary>
-    public static GameManager? instance;
+    /// <summary>The single instance (one per host).</summary>
+    public static GameManager? instance { get => Instance.Value; set => Instance.Value = value; }
+    static readonly HostLocal<GameManager?> Instance = new();
 }

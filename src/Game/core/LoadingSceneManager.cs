@@ -12,7 +12,8 @@ public sealed class LoadingSceneManager : Component
     public const string SceneName = "1.LoadingScene";
 
     /// <summary>The scene to load next; set before the loading scene is entered.</summary>
-    public static string TargetScene = "";
+    public static string TargetScene { get => Target.Value; set => Target.Value = value; }
+    static readonly HostLocal<string> Target = new(static () => "");
 
     /// <summary>The bar shown in the loading scene.</summary>
     public Slider? TargetSlider;

@@ -8,7 +8,8 @@ namespace Menagerie.Game;
 public sealed partial class GameManager
 {
     /// <summary>Set by the command line ("--dev") to run this one session in development mode.</summary>
-    public static bool DevelopmentModeRequested;
+    public static bool DevelopmentModeRequested { get => DevRequested.Value; set => DevRequested.Value = value; }
+    static readonly HostLocal<bool> DevRequested = new();
 
     /// <summary>
     /// Reads the designer files into <see cref="gs"/> (found or added on this object) and the designer lists, then

@@ -25,7 +25,8 @@ public sealed partial class UIManager : Component, IRewardBoostMenu
     /// The developer's information page opened from the settings panel. The game has none yet; while it is empty the
     /// settings panel does not offer the button.
     /// </summary>
-    public static string MoreInfoUrl = "";
+    public static string MoreInfoUrl { get => InfoUrl.Value; set => InfoUrl.Value = value; }
+    static readonly HostLocal<string> InfoUrl = new(static () => "");
 
     public GameManager gm = null!;
     public List<GameObject> ActivePanelList = new();

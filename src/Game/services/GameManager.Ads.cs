@@ -19,7 +19,8 @@ public interface IAdService
 public sealed partial class GameManager
 {
     /// <summary>The advertising service: the game's own house ads, shown on the screen.</summary>
-    public static IAdService AdService { get; set; } = new LocalAdService();
+    public static IAdService AdService { get => Ads.Value; set => Ads.Value = value; }
+    static readonly HostLocal<IAdService> Ads = new(static () => new LocalAdService());
 
     public const string InterstitialClosedLog = "스크린 광고 시청";
     public const string VideoCancelledLog = "AD Cancled";

@@ -19,7 +19,8 @@ public sealed class PrivacyManager : Component
     public const string TermsLinkId = "terms";
 
     /// <summary>The consent service (the game's own unless a test puts another in).</summary>
-    public static IConsentService ConsentService { get; set; } = new LocalConsentService();
+    public static IConsentService ConsentService { get => Consent.Value; set => Consent.Value = value; }
+    static readonly HostLocal<IConsentService> Consent = new(static () => new LocalConsentService());
 
     public GameObject? PlayerSetConsent;
     public GameObject? GDPRbackground;

@@ -17,26 +17,27 @@ public sealed class ServiceSettings
     public float RewardedSeconds = 15f;
 
     /// <summary>Set from the command line (--consent-form): ask the consent form whatever the region setting says.</summary>
-    public static bool ForceConsentForm { get; set; }
+    public static bool ForceConsentForm { get => ForceForm.Value; set => ForceForm.Value = value; }
+    static readonly HostLocal<bool> ForceForm = new();
 
-    static ServiceSettings? _current;
+    static readonly HostLocal<ServiceSettings?> Loaded = new();
 
     /// <summary>The shipped settings, read once; problems go to the error log.</summary>
     public static ServiceSettings Current
     {
         get
         {
-            if (_current != null) return _current;
+            if (Loaded.Value is { } current) return current;
             var problems = new DataProblems();
-            _current = Read(problems);
+            current = Loaded.Value = Read(problems);
             foreach (var p in problems.List) Log.Error(p.ToString());
-            return _current;
+            return current;
         }
-        set => _current = value;
+        set => Loaded.Value = value;
     }
 
     /// <summary>Reads the file again on the next use (tests that point the resources elsewhere).</summary>
-    public static void Reset() => _current = null;
+    public static void Reset() => Loaded.Value = null;
 
     /// <summary>The address of a link id used in the consent screen's texts ("privacy", "terms"), or null.</summary>
     public string? AddressOf(string linkId) => linkId switch

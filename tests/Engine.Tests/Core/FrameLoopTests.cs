@@ -6,7 +6,9 @@ namespace Menagerie.Tests.Core;
 /// <summary>Records the hooks it receives into a shared journal.</summary>
 sealed class Recorder : Component
 {
-    public static readonly List<string> Journal = new();
+    // One journal per host: the classes that read it run side by side.
+    public static List<string> Journal => Journals.Value;
+    static readonly HostLocal<List<string>> Journals = new(() => new List<string>());
     public string Label = "r";
 
     protected internal override void Awake() => Journal.Add($"{Label}.Awake");

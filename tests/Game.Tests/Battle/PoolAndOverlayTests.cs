@@ -3,6 +3,7 @@ using Menagerie.Game;
 
 namespace Menagerie.Tests.Battle;
 
+[Collection(ProcessWide.Name)]
 public class PoolAndOverlayTests : IDisposable
 {
     readonly BattleFixture _f = new();

@@ -6,7 +6,11 @@ using Xunit.Abstractions;
 
 namespace Menagerie.Tests.Combat;
 
-/// <summary>Every stage of every map, and random boards, fought out headless by the units with a fixed seed.</summary>
+/// <summary>
+/// Every stage of every map, and random boards, fought out headless by the units with a fixed seed. The sweeps of
+/// the longer maps run in classes of their own (<see cref="MainMapSweepTests"/> …) so that they run side by side.
+/// </summary>
+[Trait("Category", "Slow")]
 public class StageSweepTests(ITestOutputHelper output)
 {
     /// <summary>No battle may run longer than this (simulated seconds from the start).</summary>
@@ -35,7 +39,7 @@ public class StageSweepTests(ITestOutputHelper output)
     /// every frame: positions and velocities stay numbers, living units stay on the field, a unit on its feet stands
     /// upright on the ground, nobody flies off or sinks through the ground.
     /// </summary>
-    static Outcome Fight(int grid, int stage, int seed, int[]? levels = null)
+    internal static Outcome Fight(int grid, int stage, int seed, int[]? levels = null)
     {
         using var f = new BattleFixture();
         f.Gm.GetPlayerStagaeData(grid).StageNumber = stage;
@@ -113,10 +117,11 @@ public class StageSweepTests(ITestOutputHelper output)
         Assert.True(r.Won == true, $"grid {grid}: {(r.Won == false ? "defeat" : "no result")} after {r.Seconds:0.0} s ({r.Players} v {r.Enemies})");
     }
 
-    /// <summary>Main map (forest, village, city and military base stages), canyon, jungle, safari, epic.</summary>
-    public static TheoryData<int> Grids => new() { 0, 1, 2, 3, 4 };
+    /// <summary>Safari and epic; the main map (forest, village, city and military base stages), canyon and jungle
+    /// are swept by their own classes.</summary>
+    public static TheoryData<int> Grids => new() { 3, 4 };
 
-    static int StageCount(int grid)
+    internal static int StageCount(int grid)
     {
         using var probe = new BattleFixture();
         return grid switch
@@ -131,7 +136,10 @@ public class StageSweepTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Grids))]
-    public void Every_stage_ends_in_a_sound_battle_and_the_same_seed_repeats_it(int grid)
+    public void Every_stage_ends_in_a_sound_battle_and_the_same_seed_repeats_it(int grid) => Sweep(grid, output);
+
+    /// <summary>Fights every stage of a map, the first and last twice, and checks each ends in a sound battle.</summary>
+    internal static void Sweep(int grid, ITestOutputHelper output)
     {
         var count = StageCount(grid);
         Assert.True(count > 0);

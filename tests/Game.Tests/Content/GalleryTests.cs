@@ -5,6 +5,8 @@ namespace Menagerie.Tests.Content;
 
 public class GalleryTests(ModelFixture f) : IClassFixture<ModelFixture>
 {
+    readonly EngineState.Scope _onFixtureHost = f.Host.State.Enter();
+
     readonly record struct Box2(float MinX, float MinY, float MaxX, float MaxY)
     {
         public bool Overlaps(Box2 o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;

@@ -4,6 +4,7 @@ using Menagerie.Game;
 namespace Menagerie.Tests.Content;
 
 /// <summary>Generated pictures are read back on a later start, and made again when their recipe or their file changes.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class PictureCacheTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-picture-cache-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using Menagerie.Tests.Data;
 namespace Menagerie.Tests.Content;
 
 /// <summary>The pictures: every name the designer data uses exists, shows something, and is the same every run.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class PictureTests : IDisposable
 {
     public PictureTests()
@@ -28,7 +29,7 @@ public sealed class PictureTests : IDisposable
     }
 
     /// <summary>Every text under a key naming a picture in the designer files, found by reading the files themselves.</summary>
-    static List<string> NamesInDesignerFiles()
+    internal static List<string> NamesInDesignerFiles()
     {
         var names = new List<string>();
         void Walk(JsonElement e, string? key)
@@ -61,7 +62,7 @@ public sealed class PictureTests : IDisposable
     }
 
     /// <summary>The picture names the game reads from its loaded lists.</summary>
-    static List<string> NamesInLoadedData()
+    internal static List<string> NamesInLoadedData()
     {
         var d = DataCheck.Analyze().Data;
         return d.UnitGameDataList.SelectMany(g => g.SprtieList.Concat(g.PopUpSpriteList))
@@ -75,7 +76,7 @@ public sealed class PictureTests : IDisposable
             .Distinct().ToList();
     }
 
-    static void AssertHasContent(Texture2D t, string name)
+    internal static void AssertHasContent(Texture2D t, string name)
     {
         Assert.True(t.Width >= 64 && t.Height >= 64, $"{name} is only {t.Width}x{t.Height}.");
         var px = t.Pixels;
@@ -92,37 +93,7 @@ public sealed class PictureTests : IDisposable
         Assert.True(colours.Count >= 12, $"{name} is flat: {colours.Count} colours.");
     }
 
-    [Fact]
-    public void Every_picture_the_data_names_exists_and_shows_something()
-    {
-        GameArt.RegisterAll();
-        var fromFiles = NamesInDesignerFiles();
-        var fromData = NamesInLoadedData();
-        // The files read as text and the lists the game loads name the same pictures.
-        Assert.Equal(fromData.Order(), fromFiles.Order());
-
-        foreach (var name in fromFiles)
-        {
-            var sprite = SpriteLibrary.Get(name);
-            Assert.True(sprite != null, $"No picture named {name}.");
-            Assert.Equal(name, sprite!.Name);
-            AssertHasContent(sprite.Texture, name);
-        }
-        // Headless, every unit picture is painted, and saying so is not an error.
-        Assert.DoesNotContain(Log.Lines, l => l.Level == Log.Level.Error);
-    }
-
-    [Fact]
-    public void The_interface_icons_exist_beside_the_data_pictures()
-    {
-        GameArt.RegisterAll();
-        var names = new[] { Icons.GoldName, Icons.GemName, Icons.LockName, Icons.BadgeName, Icons.CheckName, Icons.CloseName, Icons.StarName }
-            .Concat(Icons.Arrows.Select(a => Icons.ArrowName(a.direction)))
-            .Concat(Icons.ButtonColours.Select(b => Icons.ButtonName(b.name)));
-        foreach (var n in names) AssertHasContent(SpriteLibrary.Get(n)!.Texture, n);
-    }
-
-    static string Hash(Texture2D t) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(t.Pixels));
+    internal static string Hash(Texture2D t) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(t.Pixels));
 
     [Fact]
     public void Pictures_are_the_same_every_time_they_are_made()
@@ -138,7 +109,7 @@ public sealed class PictureTests : IDisposable
     }
 
     /// <summary>How many things of each picture kind the loaded data has.</summary>
-    static int CountInData(string kind)
+    internal static int CountInData(string kind)
     {
         var d = DataCheck.Analyze().Data;
         return kind switch
@@ -152,24 +123,6 @@ public sealed class PictureTests : IDisposable
             "Portrait" => d.UnitGameDataList.Sum(g => g.SprtieList.Count) + d.BuildingList.Count,
             _ => d.UnitGameDataList.Sum(g => g.PopUpSpriteList.Count),
         };
-    }
-
-    [Theory]
-    [InlineData("Stat")]
-    [InlineData("DataStat")]
-    [InlineData("Chest")]
-    [InlineData("SpawnRank")]
-    [InlineData("World")]
-    [InlineData("Raid")]
-    [InlineData("Portrait")]
-    [InlineData("PopUp")]
-    public void Each_thing_has_a_picture_of_its_own(string kind)
-    {
-        GameArt.RegisterAll();
-        var made = GameArt.Entries.Where(e => e.Kind == kind).Select(e => (e.Name, hash: Hash(SpriteLibrary.Get(e.Name)!.Texture))).ToList();
-        Assert.Equal(CountInData(kind), made.Count);
-        var twins = made.GroupBy(m => m.hash).Where(g => g.Count() > 1).Select(g => string.Join(" = ", g.Select(m => m.Name))).ToList();
-        Assert.True(twins.Count == 0, "Pictures that look the same: " + string.Join("; ", twins));
     }
 
     [Fact]

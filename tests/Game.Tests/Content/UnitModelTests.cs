@@ -30,6 +30,9 @@ public sealed class ModelFixture : GameTestBase
 
 public class UnitModelTests(ModelFixture f, ITestOutputHelper output) : IClassFixture<ModelFixture>
 {
+    // The fixture's host is made once for the class, on a flow of its own; each test runs on it.
+    readonly EngineState.Scope _onFixtureHost = f.Host.State.Enter();
+
     static readonly HashSet<string> EventsTheCombatCodeReceives =
     [
         "SingleAttack", "SingleImpulseAttack", "MultipleAttackActive", "ImpulseAttackActive", "AttackIndexChange",

@@ -3,6 +3,7 @@ using Menagerie.Game;
 
 namespace Menagerie.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public sealed class TableBuildTests : IDisposable
 {
     const string StageHead = "Stage,World,UnitLv,DropGold,RewardGold,RewardGem,Box,SpawnRank,Unit\n";

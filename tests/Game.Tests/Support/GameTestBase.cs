@@ -46,6 +46,8 @@ public abstract class GameTestBase : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A fixture shared by a class of tests is let go on another flow than the one it was made on.
+        using var onOwnHost = Host.State.Enter();
         try { CleanUp(); }
         finally
         {

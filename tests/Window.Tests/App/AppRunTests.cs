@@ -5,6 +5,7 @@ using Menagerie.Game;
 namespace Menagerie.Tests.App;
 
 /// <summary>The whole app from its command line, as a player (or CI) starts it.</summary>
+[Collection(ProcessWide.Name)]
 public class AppRunTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-app-" + Guid.NewGuid().ToString("N")[..8]);

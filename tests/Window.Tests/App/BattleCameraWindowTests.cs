@@ -9,6 +9,7 @@ namespace Menagerie.Tests.App;
 /// window: the battle button is pressed with the pointer, and at every second of the fight the real camera keeps nine
 /// in ten living units on screen, none shorter than 24 px.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class BattleCameraWindowTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("battle-camera");

@@ -8,6 +8,7 @@ namespace Menagerie.Tests.App;
 /// A new player's first battle played in the real window by the input script a person would follow: from the menu
 /// into the first stage, recruits, a merge by dragging, a unit parked on the bench and brought back, then the fight.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class BattleTourTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("battle-tour");

@@ -7,6 +7,7 @@ namespace Menagerie.Tests.App;
 /// A start on a broken copy of the data, one broken file of each kind at a time: the game refuses to start, names
 /// the place in the log and on the console, builds nothing, writes no save, and shows no stack trace.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class BrokenDataStartTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-broken-" + Guid.NewGuid().ToString("N")[..8]);

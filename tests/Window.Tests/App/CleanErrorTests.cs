@@ -4,6 +4,7 @@ namespace Menagerie.Tests.App;
 /// What a player sees when the game cannot start: one clear line on the console and the documented exit status,
 /// never a stack trace or a crash of the native window library. Each case runs the built game as its own process.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class CleanErrorTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("errors");

@@ -4,6 +4,7 @@ using Menagerie.App;
 namespace Menagerie.Tests.App;
 
 /// <summary>Data folders the game cannot use: one clear message and status 3, never a stack trace, a hang or a changed file.</summary>
+[Collection(ProcessWide.Name)]
 public class DataFolderTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-folder-" + Guid.NewGuid().ToString("N")[..8]);

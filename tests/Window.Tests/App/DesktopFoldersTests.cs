@@ -5,6 +5,8 @@ namespace Menagerie.Tests.App;
 /// $XDG_CONFIG_HOME, the sound cache under $XDG_CACHE_HOME (each then "Menagerie"); files an earlier version left in
 /// the data folder are taken over once, so no player loses a setting; --data-dir keeps everything in one folder.
 /// </summary>
+[Collection(ProcessWide.Name)]
+[Trait("Category", "Slow")]
 public class DesktopFoldersTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("xdg");

@@ -4,6 +4,7 @@ using Menagerie.Game;
 namespace Menagerie.Tests.App;
 
 /// <summary>`--export-sounds DIR` from the command line.</summary>
+[Collection(ProcessWide.Name)]
 public class ExportSoundsTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-export-" + Guid.NewGuid().ToString("N")[..8]);

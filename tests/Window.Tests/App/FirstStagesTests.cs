@@ -8,6 +8,7 @@ namespace Menagerie.Tests.App;
 /// A new player's first three main stages won in the real window by the input script: consent, menu, recruits, a
 /// merge, each battle to its "Victory!" panel and back to the menu, with pictures taken in the middle of the first fight.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class FirstStagesTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("first-stages");

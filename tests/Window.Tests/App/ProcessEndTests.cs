@@ -7,6 +7,8 @@ namespace Menagerie.Tests.App;
 /// The game as a separate process, ended the ways a desktop ends programs: a won stage is on the disk however the
 /// process ends, and Ctrl+C or SIGTERM end it cleanly with status 0 after saving.
 /// </summary>
+[Collection(ProcessWide.Name)]
+[Trait("Category", "Slow")]
 public class ProcessEndTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "menagerie-end-" + Guid.NewGuid().ToString("N")[..8]);

@@ -4,6 +4,7 @@ using Menagerie.Engine;
 namespace Menagerie.Tests.App;
 
 /// <summary>What the README promises a newcomer: its example script passes as written, and the help lists everything.</summary>
+[Collection(ProcessWide.Name)]
 public class ReadmeTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("readme");

@@ -10,6 +10,7 @@ namespace Menagerie.Tests.App;
 /// The game played with the X server's own pointer (xdotool), as a person with a mouse plays it: every click is a
 /// real press and release on the window, read back through the window's input like any other.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class RealPointerTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("real-pointer");

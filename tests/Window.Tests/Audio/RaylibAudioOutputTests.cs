@@ -3,6 +3,7 @@ using Menagerie.Engine.Desktop;
 
 namespace Menagerie.Tests.Audio;
 
+[Collection(ProcessWide.Name)]
 public class RaylibAudioOutputTests
 {
     const string SilentLine = "No audio device: the game runs silent.";

@@ -7,6 +7,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Menagerie.Tests.Effects;
 
+[Collection(ProcessWide.Name)]
 [Trait("Category", "Window")]
 public class EffectsPassTests
 {

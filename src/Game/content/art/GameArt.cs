@@ -14,12 +14,21 @@ public sealed record ArtEntry(string Name, string Kind, Func<Texture2D> Make, Un
 public static class GameArt
 {
     static readonly object Gate = new();
-    static List<ArtEntry>? _entries;
+    // Per resource folder: a host reading another folder (a test's own designer files) gets the catalogue of those.
+    static readonly Dictionary<string, List<ArtEntry>> ByRoot = new();
 
     /// <summary>What was registered, in the order registered (the showcase lays them out so).</summary>
     public static IReadOnlyList<ArtEntry> Entries
     {
-        get { lock (Gate) return _entries ??= BuildCatalog(); }
+        get
+        {
+            var root = Resources.Root;
+            lock (Gate)
+            {
+                if (!ByRoot.TryGetValue(root, out var entries)) ByRoot[root] = entries = BuildCatalog();
+                return entries;
+            }
+        }
     }
 
     /// <summary>
@@ -41,7 +50,7 @@ public static class GameArt
     /// <summary>Reads the designer files again on the next use (a test that points the resources elsewhere).</summary>
     public static void Reset()
     {
-        lock (Gate) _entries = null;
+        lock (Gate) ByRoot.Clear();
         UnitPictures.ClearCache();
     }
 

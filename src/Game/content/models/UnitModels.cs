@@ -25,7 +25,7 @@ public static class UnitModels
         {
             _book = book;
             Plans.Clear();
-            _registered = null;
+            Registered.Value = null;
         }
     }
 
@@ -54,7 +54,8 @@ public static class UnitModels
         return root;
     }
 
-    static RecipeBook? _registered;
+    // Templates are per host: each host registers the recipes once.
+    static readonly HostLocal<RecipeBook?> Registered = new();
     static GameManager? _fallbackData;
 
     /// <summary>
@@ -66,8 +67,8 @@ public static class UnitModels
         var book = Book;
         lock (Gate)
         {
-            if (ReferenceEquals(_registered, book)) return book.Models.Count;
-            _registered = book;
+            if (ReferenceEquals(Registered.Value, book)) return book.Models.Count;
+            Registered.Value = book;
         }
         foreach (var r in book.Models)
         {
