@@ -123,6 +123,106 @@ public static class BattleFraming
     }
 
     /// <summary>
+    /// How many units a view shows inside the screen less <paramref name="inset"/> (a share of each side), if every
+    /// unit on the screen is at least <paramref name="aim"/> pixels tall in a 960 px view (-1 if one is not), and how
+    /// far, in screen sizes, the units it misses lie outside.
+    /// </summary>
+    public static (int shown, float miss) ShownReadable(in Lens lens, Vector3 eye, IReadOnlyList<Bounds> bodies, float inset, float aim)
+    {
+        var n = 0;
+        var miss = 0f;
+        var scale = 960f / MathF.Max(1f, lens.Height);
+        foreach (var b in bodies)
+        {
+            var c = lens.Project(eye, b.Center);
+            if (OnScreen(c, lens.Width, lens.Height) && PixelsTall(lens, eye, b) * scale < aim) return (-1, float.MaxValue);
+            var x = c.X / lens.Width;
+            var y = c.Y / lens.Height;
+            if (c.Z <= 0.3f) { miss += 10f; continue; }
+            var out_ = MathF.Max(MathF.Max(inset - x, x - (1f - inset)), MathF.Max(inset - y, y - (1f - inset)));
+            if (out_ <= 0f) n++;
+            else miss += out_;
+        }
+        return (n, miss);
+    }
+
+    /// <summary>
+    /// The view that shows the most units at a readable size: each ground point looked at is tried at a range of
+    /// distances (further out shows more, and each unit shrinks). Ground points are tried on a
+    /// grid over the fight, reaching well ahead of it (units low on the screen are nearer and bigger), the best is then
+    /// refined in shrinking steps; between views that show as many, the one nearer <paramref name="prefer"/> is kept, so
+    /// the camera does not wander between equal views. <paramref name="clamp"/> keeps the ground point where the
+    /// camera may look.
+    /// </summary>
+    public static (Vector3 focus, float distance, int shown) MostShown(in Lens lens, IReadOnlyList<Bounds> bodies, Vector3 prefer, float aim,
+        float inset, float minDistance, float maxDistance, Func<Vector3, Vector3> clamp)
+    {
+        var fwd = lens.Forward;
+        var l = lens;
+        // Readable is not simply "near enough": seen from close by, a unit far off shows small at the top of the
+        // screen. So the distances are tried in steps from the farthest, and the best readable one kept.
+        (int shown, float miss, float distance) Farthest(Vector3 focus)
+        {
+            (int shown, float miss, float distance) best = (-1, float.MaxValue, minDistance);
+            var ratio = MathF.Pow(minDistance / maxDistance, 1f / (DistanceSteps - 1));
+            var d = maxDistance;
+            for (var i = 0; i < DistanceSteps; i++, d *= ratio)
+            {
+                var (n, miss) = ShownReadable(l, focus - fwd * d, bodies, inset, aim);
+                if (n > best.shown || (n == best.shown && n >= 0 && miss < best.miss - 1e-4f)) best = (n, miss, d);
+            }
+            return best;
+        }
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var b in bodies)
+        {
+            minX = MathF.Min(minX, b.Center.X); maxX = MathF.Max(maxX, b.Center.X);
+            minZ = MathF.Min(minZ, b.Center.Z); maxZ = MathF.Max(maxZ, b.Center.Z);
+        }
+        var ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-6f)) * GridAhead;
+        minX = MathF.Min(minX, minX + ahead.X); maxX = MathF.Max(maxX, maxX + ahead.X);
+        minZ = MathF.Min(minZ, minZ + ahead.Z); maxZ = MathF.Max(maxZ, maxZ + ahead.Z);
+        var at = clamp(prefer);
+        var best = Farthest(at);
+        var stepX = (maxX - minX) / (GridSteps - 1);
+        var stepZ = (maxZ - minZ) / (GridSteps - 1);
+        for (var i = 0; i < GridSteps; i++)
+            for (var j = 0; j < GridSteps; j++)
+            {
+                var p = clamp(new Vector3(minX + i * stepX, 0f, minZ + j * stepZ));
+                var r = Farthest(p);
+                if (r.shown > best.shown || (r.shown == best.shown && Flat(p - prefer) < Flat(at - prefer))) (at, best) = (p, r);
+            }
+        static bool Better((int shown, float miss, float distance) a, (int shown, float miss, float distance) b)
+            => a.shown > b.shown || (a.shown == b.shown && a.miss < b.miss - 1e-4f);
+        for (var step = MathF.Max(stepX, stepZ) / 2f; step >= 0.5f; step /= 2f)
+            for (var moves = 0; moves < 4; moves++)
+            {
+                var moved = false;
+                for (var k = 0; k < 8 && !moved; k++)
+                {
+                    var p = clamp(at + Compass[k] * step);
+                    var r = Farthest(p);
+                    if (Better(r, best)) { (at, best, moved) = (p, r, true); }
+                }
+                if (!moved) break;
+            }
+        return (at, best.distance, best.shown);
+    }
+
+    /// <summary>Ground points tried across and along the fight, and how far ahead of it the grid reaches.</summary>
+    const int GridSteps = 9;
+    /// <summary>Distances tried for each ground point, from the farthest to the nearest the camera may be.</summary>
+    const int DistanceSteps = 14;
+    const float GridAhead = 30f;
+
+    static readonly Vector3[] Compass =
+    [
+        new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1),
+        new(0.7071f, 0, 0.7071f), new(-0.7071f, 0, 0.7071f), new(0.7071f, 0, -0.7071f), new(-0.7071f, 0, -0.7071f),
+    ];
+
+    /// <summary>
     /// Orders the units for framing, nearest the heart of the fight first: the middle of all living units (the median
     /// on each ground axis, which a unit thrown far away does not drag along), moved halfway towards where the two
     /// sides meet (the middle of the nearest pair of foes). The player's unit nearest that point always comes first,
