@@ -73,9 +73,9 @@ public sealed class BattleCamera : Component
     /// </summary>
     public float MaxTurn = 90f;
     /// <summary>Seconds of game time a turn of the view takes to settle.</summary>
-    public float TurnSeconds = 1.2f;
+    public float TurnSeconds = 0.8f;
     /// <summary>How much longer than wide the fight must lie before a turn is tried.</summary>
-    public float TurnStretch = 1.6f;
+    public float TurnStretch = 1.3f;
     Quaternion _pointRotation = Quaternion.Identity;
     float _turn, _turnVel, _targetTurn;
     /// <summary>Degrees the view is turned from the battle point's turn, and where it is turning to.</summary>

@@ -20,7 +20,7 @@ public sealed class SweepCameraWatch
     /// units, a charge carries its dasher 9 more), and no single view of the field shows nine in ten at a readable
     /// size. They are still watched, and what was seen is printed.
     /// </summary>
-    static readonly HashSet<(int grid, int stage)> Gaps = [(0, 9), (0, 11), (0, 12), (1, 0)];
+    static readonly HashSet<(int grid, int stage)> Gaps = [(0, 11), (0, 12)];
 
     public static bool KnownGap(int grid, int stage, bool fixedBoard) => fixedBoard && Gaps.Contains((grid, stage));
 
