@@ -13,11 +13,11 @@ public sealed class BattleCamera : Component
     /// <summary>No unit on screen may look shorter than this, in pixels of a 960 px tall view.</summary>
     public const float ReadablePixels = 24f;
     /// <summary>What the framing aims for: the margin keeps the easing camera above <see cref="ReadablePixels"/>.</summary>
-    public float AimPixels = 25.5f;
+    public float AimPixels = 24.8f;
     /// <summary>Seconds of game time the camera takes to settle on a new framing.</summary>
-    public float SmoothSeconds = 0.45f;
+    public float SmoothSeconds = 0.25f;
     /// <summary>Zooming out to catch units that leave the view is quicker; zooming back in is calmer.</summary>
-    public float ZoomOutSeconds = 0.15f, ZoomInSeconds = 0.9f;
+    public float ZoomOutSeconds = 0.1f, ZoomInSeconds = 0.6f;
     /// <summary>Real seconds a zoom of the player's takes to settle.</summary>
     public float ManualSmoothSeconds = 0.1f;
     /// <summary>Real seconds between two framings (the fight does not change faster than that).</summary>
@@ -25,7 +25,7 @@ public sealed class BattleCamera : Component
     /// <summary>Real seconds without input after which the camera follows the fight again.</summary>
     public float TakeOverSeconds = 4f;
     public float MinDistance = 9f;
-    public float MaxDistance = 90f;
+    public float MaxDistance = 120f;
     /// <summary>How much one wheel notch zooms (a share of the distance).</summary>
     public float ZoomPerNotch = 0.12f;
     /// <summary>How fast a held + or − key zooms (a share of the distance per second).</summary>
@@ -65,6 +65,25 @@ public sealed class BattleCamera : Component
         _stage = GetComponent<StageManager>();
     }
 
+    /// <summary>
+    /// How far, in degrees either way, the view may turn about the upright through the point it looks at, away from
+    /// the battle point's turn: a fight strung out across a portrait screen is seen along its length instead, where
+    /// the screen holds about twice the ground. It turns only when that shows more units, and back when the turn of
+    /// the battle point shows as many.
+    /// </summary>
+    public float MaxTurn = 90f;
+    /// <summary>Seconds of game time a turn of the view takes to settle.</summary>
+    public float TurnSeconds = 0.8f;
+    /// <summary>How much longer than wide the fight must lie before a turn is tried.</summary>
+    public float TurnStretch = 1.3f;
+    Quaternion _pointRotation = Quaternion.Identity;
+    float _turn, _turnVel, _targetTurn;
+    /// <summary>Degrees the view is turned from the battle point's turn, and where it is turning to.</summary>
+    public float Turn => _turn;
+    public float TargetTurn => _targetTurn;
+
+    Quaternion Turned(float degrees) => Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad) * _pointRotation);
+
     BattleFraming.Lens Lens => new(_rotation, _fieldOfView, Screen.Width, Screen.Height);
     Vector3 Forward => Vector3.Transform(new Vector3(0, 0, 1), _rotation);
     Vector3 Eye(Vector3 focus, float distance) => focus - Forward * distance;
@@ -73,7 +92,9 @@ public sealed class BattleCamera : Component
     public void Begin(Camera cam, Transform point)
     {
         _cam = cam;
-        _rotation = point.Rotation;
+        _pointRotation = point.Rotation;
+        _turn = _targetTurn = _turnVel = 0f;
+        _rotation = _pointRotation;
         _fieldOfView = CameraViewPoint.LensOf(point) ?? cam.FieldOfView;
         Following = true;
         _dragging = false;
@@ -111,13 +132,15 @@ public sealed class BattleCamera : Component
             _focus = Vec.SmoothDamp(_focus, _targetFocus, ref _focusVel, SmoothSeconds, dt);
             var zoomTime = _targetDistance > _distance ? ZoomOutSeconds : ZoomInSeconds;
             _distance = Mathf.SmoothDamp(_distance, _targetDistance, ref _distanceVel, zoomTime, dt);
+            _turn = Mathf.SmoothDamp(_turn, _targetTurn, ref _turnVel, TurnSeconds, dt);
+            _rotation = Turned(_turn);
             Guard();
         }
         Apply();
     }
 
     /// <summary>Below this (px of a 960 px view) the camera, on its way to a framing, eases in at once.</summary>
-    public float GuardPixels = 25f;
+    public float GuardPixels = 24.4f;
 
     /// <summary>
     /// The framing is chosen a few times a second and eased into; between, units move. Each frame the view as it
@@ -141,6 +164,8 @@ public sealed class BattleCamera : Component
         {
             _distance = MathF.Max(MinDistance, _distance * MathF.Max(0.96f, px / GuardPixels));
             _distanceVel = MathF.Min(_distanceVel, 0f);
+            // Until the next framing: easing back out to the old one would shrink the unit again.
+            _targetDistance = MathF.Min(_targetDistance, _distance);
         }
         else if (shown < 0.95f * _ordered.Count && px > GuardPixels * 1.1f)
             _distance = MathF.Min(MaxDistance, _distance * 1.03f);
@@ -214,7 +239,19 @@ public sealed class BattleCamera : Component
         return (ClampFocus(focus), d);
     }
 
-    /// <summary>Frames the living units: all of them when they all read, else as many of the front as read.</summary>
+    /// <summary>
+    /// How much of the margins kept free for the interface a crowded fight may use: when the free band cannot show
+    /// every unit at a readable size, units under the edges of the counters and the kill feed are still units seen.
+    /// </summary>
+    public float CrowdedBand = 0.2f;
+    /// <summary>Share of the screen at each edge a unit must be clear of to count as shown, when the fight is crowded.</summary>
+    public float EdgeInset = 0.02f;
+
+    /// <summary>
+    /// Frames the living units: all of them when they all read inside the free band; else the view that shows the
+    /// most of them at a readable size, with the margins, then with most of them given up to the fight, and then
+    /// turned along the fight if that shows more.
+    /// </summary>
     void Retarget()
     {
         if (_stage == null) return;
@@ -222,7 +259,110 @@ public sealed class BattleCamera : Component
         Collect(_stage.EnemiesList, _enemies, _enemyReach, LeadSeconds);
         var n = _players.Count + _enemies.Count;
         if (n == 0) return;
-        var (order, _) = BattleFraming.FrontOrder(_players, _enemies);
+        var now = _rotation;
+        // The battle point's own turn first: on a tie the view turns back to it.
+        var (shown, view) = FrameAt(0f, n);
+        var turn = 0f;
+        if (shown < n && _targetTurn != 0f)
+        {
+            var (k, v) = FrameAt(_targetTurn, n);
+            if (k > shown) (shown, view, turn) = (k, v, _targetTurn);
+        }
+        if (shown < n && AlongTheFight() is { } along && along != turn)
+        {
+            var (k, v) = FrameAt(along, n);
+            if (k > shown) (shown, view, turn) = (k, v, along);
+        }
+        _rotation = now;
+        (_targetFocus, _targetDistance) = view;
+        _targetTurn = turn;
+    }
+
+    /// <summary>The best view with the view turned by <paramref name="turn"/> degrees, and how many units it shows.</summary>
+    (int shown, (Vector3, float) view) FrameAt(float turn, int n)
+    {
+        _rotation = Turned(turn);
+        var lens = Lens;
+        var (shown, view) = Search(lens, n, 1f);
+        if (shown < n)
+        {
+            var (more, wide) = Search(lens, n, CrowdedBand);
+            if (more > shown) view = wide;
+            (shown, _) = BattleFraming.ShownReadable(lens, Eye(view.Item1, view.Item2), _ordered, EdgeInset, AimPixels);
+            var (focus, distance, most) = BattleFraming.MostShown(lens, _ordered, _targetFocus, AimPixels, EdgeInset, MinDistance, MaxDistance, ClampFocus);
+            if (most > shown) (shown, view) = (most, (focus, distance));
+        }
+        return (shown, view);
+    }
+
+    /// <summary>
+    /// The turn (a whole number of steps of 15 degrees, within <see cref="MaxTurn"/>) that lines the view up the
+    /// screen with the fight's longest spread; none when the fight is not much longer one way than the other.
+    /// </summary>
+    float? AlongTheFight()
+    {
+        var n = _players.Count + _enemies.Count;
+        if (n < 2) return null;
+        float mx = 0, mz = 0;
+        for (var i = 0; i < n; i++) { var c = (i < _players.Count ? _players[i] : _enemies[i - _players.Count]).Center; mx += c.X; mz += c.Z; }
+        mx /= n; mz /= n;
+        float xx = 0, xz = 0, zz = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = (i < _players.Count ? _players[i] : _enemies[i - _players.Count]).Center;
+            float dx = c.X - mx, dz = c.Z - mz;
+            xx += dx * dx; xz += dx * dz; zz += dz * dz;
+        }
+        // The spread's axes: the eigenvectors of the 2 × 2 covariance.
+        var half = (xx + zz) / 2f;
+        var root = MathF.Sqrt(MathF.Max(0f, (xx - zz) * (xx - zz) / 4f + xz * xz));
+        float big = half + root, small = MathF.Max(1e-4f, half - root);
+        if (big < TurnStretch * TurnStretch * small) return null;
+        var axis = MathF.Abs(xz) > 1e-6f ? Vector3.Normalize(new Vector3(big - zz, 0f, xz)) : (xx >= zz ? Vector3.UnitX : Vector3.UnitZ);
+        float? best = null;
+        var bestDot = -1f;
+        for (var t = -MaxTurn; t <= MaxTurn + 0.01f; t += 15f)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, Turned(t));
+            var flat = Vector3.Normalize(new Vector3(f.X, 0f, f.Z) + new Vector3(0f, 0f, 1e-6f));
+            var dot = MathF.Abs(Vector3.Dot(flat, axis));
+            if (dot > bestDot + 1e-4f || (MathF.Abs(dot - bestDot) <= 1e-4f && MathF.Abs(t) < MathF.Abs(best ?? 0f))) { bestDot = dot; best = t; }
+        }
+        return best;
+    }
+
+    float _band = 1f;
+
+    /// <summary>
+    /// The view framing all units if they read, else the largest share that reads, sought around the heart of the
+    /// fight first and then around each unit (a fight thrown off to one edge may hold more units than the middle);
+    /// on a tie the heart keeps it, so the camera does not wander between equal views. Answers how many units it
+    /// shows, and the view.
+    /// </summary>
+    (int shown, (Vector3, float) view) Search(in BattleFraming.Lens lens, int n, float band)
+    {
+        _band = band;
+        var (order, _) = BattleFraming.FrontOrder(_players, _enemies, lens);
+        Arrange(order);
+        var view = Framing(lens, n);
+        if (!Readable(lens, view))
+        {
+            (var most, view) = LargestReadable(lens, n);
+            for (var i = 0; i < n && most < n - 1; i++)
+            {
+                var anchor = (i < _players.Count ? _players[i] : _enemies[i - _players.Count]).Center;
+                Arrange(BattleFraming.OrderAround(_players, _enemies, anchor, lens));
+                var (k, v) = LargestReadable(lens, n, most + 1);
+                if (k > most) (most, view) = (k, v);
+            }
+        }
+        var (shown, _) = BattleFraming.Measure(lens, Eye(view.Item1, view.Item2), _ordered);
+        return (shown, view);
+    }
+
+    /// <summary>Lays out the boxes, and their stretched reach, in the given order (indices into players then enemies).</summary>
+    void Arrange(int[] order)
+    {
         _ordered.Clear();
         _reach.Clear();
         foreach (var i in order)
@@ -230,26 +370,27 @@ public sealed class BattleCamera : Component
             _ordered.Add(i < _players.Count ? _players[i] : _enemies[i - _players.Count]);
             _reach.Add(i < _players.Count ? _playerReach[i] : _enemyReach[i - _players.Count]);
         }
-        var lens = Lens;
-        var all = Framing(lens, n);
-        if (!Readable(lens, all))
-        {
-            // The largest share of the front that still reads (a view that reads for k usually reads for fewer).
-            (Vector3, float)? best = null;
-            int lo = 1, hi = n - 1;
-            while (lo <= hi)
-            {
-                var mid = (lo + hi) / 2;
-                var f = Framing(lens, mid);
-                if (Readable(lens, f)) { best = f; lo = mid + 1; }
-                else hi = mid - 1;
-            }
-            all = best ?? Framing(lens, 1);
-        }
-        (_targetFocus, _targetDistance) = all;
     }
 
-    (Vector3 focus, float distance) Framing(in BattleFraming.Lens lens, int count) => Place(BattleFraming.Fit(lens, _reach, count));
+    /// <summary>
+    /// The largest number of units, first in the current order, that a readable view frames (a view that reads for
+    /// k usually reads for fewer), no fewer than <paramref name="atLeast"/>; 0 and the first unit's view when none do.
+    /// </summary>
+    (int count, (Vector3, float) view) LargestReadable(in BattleFraming.Lens lens, int n, int atLeast = 1)
+    {
+        (int, (Vector3, float))? best = null;
+        int lo = Math.Max(1, atLeast), hi = n - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var f = Framing(lens, mid);
+            if (Readable(lens, f)) { best = (mid, f); lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best ?? (0, Framing(lens, 1));
+    }
+
+    (Vector3 focus, float distance) Framing(in BattleFraming.Lens lens, int count) => Place(BattleFraming.Fit(lens, _reach, count, _band));
 
     bool Readable(in BattleFraming.Lens lens, (Vector3 focus, float distance) view)
     {

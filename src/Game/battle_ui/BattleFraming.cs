@@ -77,14 +77,15 @@ public static class BattleFraming
         => screen.Z > 0.3f && screen.X >= 0 && screen.X <= width && screen.Y >= 0 && screen.Y <= height;
 
     /// <summary>
-    /// The nearest eye point that shows all of <paramref name="bodies"/> (their feet and the room for a bar above
-    /// them) inside the free band, seen with the lens. Solved exactly: for a fixed turn every point gives two
+    /// The nearest eye point that shows the first <paramref name="count"/> of <paramref name="bodies"/> (their feet and
+    /// the room for a bar above them) inside the free band, seen with the lens; <paramref name="band"/> below 1 narrows
+    /// the margins kept free, down to none at 0. Solved exactly: for a fixed turn every point gives two
     /// linear bounds per screen axis on the eye, so the closest eye is where the tightest pair meets.
     /// </summary>
-    public static Vector3 Fit(in Lens lens, IReadOnlyList<Bounds> bodies, int count)
+    public static Vector3 Fit(in Lens lens, IReadOnlyList<Bounds> bodies, int count, float band = 1f)
     {
-        float ax = -1f + 2f * SideShare, bx = 1f - 2f * SideShare;
-        float ay = -1f + 2f * BottomShare, by = 1f - 2f * TopShare;
+        float ax = -1f + 2f * SideShare * band, bx = 1f - 2f * SideShare * band;
+        float ay = -1f + 2f * BottomShare * band, by = 1f - 2f * TopShare * band;
         var tx = lens.TanY * lens.Aspect;
         var ty = lens.TanY;
         float maxAx = float.MinValue, minBx = float.MaxValue, maxAy = float.MinValue, minBy = float.MaxValue;
@@ -122,18 +123,116 @@ public static class BattleFraming
     }
 
     /// <summary>
+    /// How many units a view shows inside the screen less <paramref name="inset"/> (a share of each side), if every
+    /// unit on the screen is at least <paramref name="aim"/> pixels tall in a 960 px view (-1 if one is not), and how
+    /// far, in screen sizes, the units it misses lie outside.
+    /// </summary>
+    public static (int shown, float miss) ShownReadable(in Lens lens, Vector3 eye, IReadOnlyList<Bounds> bodies, float inset, float aim)
+    {
+        var n = 0;
+        var miss = 0f;
+        var scale = 960f / MathF.Max(1f, lens.Height);
+        foreach (var b in bodies)
+        {
+            var c = lens.Project(eye, b.Center);
+            if (OnScreen(c, lens.Width, lens.Height) && PixelsTall(lens, eye, b) * scale < aim) return (-1, float.MaxValue);
+            var x = c.X / lens.Width;
+            var y = c.Y / lens.Height;
+            if (c.Z <= 0.3f) { miss += 10f; continue; }
+            var out_ = MathF.Max(MathF.Max(inset - x, x - (1f - inset)), MathF.Max(inset - y, y - (1f - inset)));
+            if (out_ <= 0f) n++;
+            else miss += out_;
+        }
+        return (n, miss);
+    }
+
+    /// <summary>
+    /// The view that shows the most units at a readable size: each ground point looked at is tried at a range of
+    /// distances (further out shows more, and each unit shrinks). Ground points are tried on a
+    /// grid over the fight, reaching well ahead of it (units low on the screen are nearer and bigger), the best is then
+    /// refined in shrinking steps; between views that show as many, the one nearer <paramref name="prefer"/> is kept, so
+    /// the camera does not wander between equal views. <paramref name="clamp"/> keeps the ground point where the
+    /// camera may look.
+    /// </summary>
+    public static (Vector3 focus, float distance, int shown) MostShown(in Lens lens, IReadOnlyList<Bounds> bodies, Vector3 prefer, float aim,
+        float inset, float minDistance, float maxDistance, Func<Vector3, Vector3> clamp)
+    {
+        var fwd = lens.Forward;
+        var l = lens;
+        // Readable is not simply "near enough": seen from close by, a unit far off shows small at the top of the
+        // screen. So the distances are tried in steps from the farthest, and the best readable one kept.
+        (int shown, float miss, float distance) Farthest(Vector3 focus)
+        {
+            (int shown, float miss, float distance) best = (-1, float.MaxValue, minDistance);
+            var ratio = MathF.Pow(minDistance / maxDistance, 1f / (DistanceSteps - 1));
+            var d = maxDistance;
+            for (var i = 0; i < DistanceSteps; i++, d *= ratio)
+            {
+                var (n, miss) = ShownReadable(l, focus - fwd * d, bodies, inset, aim);
+                if (n > best.shown || (n == best.shown && n >= 0 && miss < best.miss - 1e-4f)) best = (n, miss, d);
+            }
+            return best;
+        }
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var b in bodies)
+        {
+            minX = MathF.Min(minX, b.Center.X); maxX = MathF.Max(maxX, b.Center.X);
+            minZ = MathF.Min(minZ, b.Center.Z); maxZ = MathF.Max(maxZ, b.Center.Z);
+        }
+        var ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-6f)) * GridAhead;
+        minX = MathF.Min(minX, minX + ahead.X); maxX = MathF.Max(maxX, maxX + ahead.X);
+        minZ = MathF.Min(minZ, minZ + ahead.Z); maxZ = MathF.Max(maxZ, maxZ + ahead.Z);
+        var at = clamp(prefer);
+        var best = Farthest(at);
+        var stepX = (maxX - minX) / (GridSteps - 1);
+        var stepZ = (maxZ - minZ) / (GridSteps - 1);
+        for (var i = 0; i < GridSteps; i++)
+            for (var j = 0; j < GridSteps; j++)
+            {
+                var p = clamp(new Vector3(minX + i * stepX, 0f, minZ + j * stepZ));
+                var r = Farthest(p);
+                if (r.shown > best.shown || (r.shown == best.shown && Flat(p - prefer) < Flat(at - prefer))) (at, best) = (p, r);
+            }
+        static bool Better((int shown, float miss, float distance) a, (int shown, float miss, float distance) b)
+            => a.shown > b.shown || (a.shown == b.shown && a.miss < b.miss - 1e-4f);
+        for (var step = MathF.Max(stepX, stepZ) / 2f; step >= 0.5f; step /= 2f)
+            for (var moves = 0; moves < 4; moves++)
+            {
+                var moved = false;
+                for (var k = 0; k < 8 && !moved; k++)
+                {
+                    var p = clamp(at + Compass[k] * step);
+                    var r = Farthest(p);
+                    if (Better(r, best)) { (at, best, moved) = (p, r, true); }
+                }
+                if (!moved) break;
+            }
+        return (at, best.distance, best.shown);
+    }
+
+    /// <summary>Ground points tried across and along the fight, and how far ahead of it the grid reaches.</summary>
+    const int GridSteps = 9;
+    /// <summary>Distances tried for each ground point, from the farthest to the nearest the camera may be.</summary>
+    const int DistanceSteps = 14;
+    const float GridAhead = 30f;
+
+    static readonly Vector3[] Compass =
+    [
+        new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1),
+        new(0.7071f, 0, 0.7071f), new(-0.7071f, 0, 0.7071f), new(0.7071f, 0, -0.7071f), new(-0.7071f, 0, -0.7071f),
+    ];
+
+    /// <summary>
     /// Orders the units for framing, nearest the heart of the fight first: the middle of all living units (the median
     /// on each ground axis, which a unit thrown far away does not drag along), moved halfway towards where the two
     /// sides meet (the middle of the nearest pair of foes). The player's unit nearest that point always comes first,
     /// so any share of the front that is framed holds one of the player's units. Answers indices into players then
     /// enemies, and the point.
     /// </summary>
-    public static (int[] order, Vector3 heart) FrontOrder(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies)
+    public static (int[] order, Vector3 heart) FrontOrder(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies, in Lens lens)
     {
         var n = players.Count + enemies.Count;
-        var order = new int[n];
-        for (var i = 0; i < n; i++) order[i] = i;
-        if (n == 0) return (order, Vector3.Zero);
+        if (n == 0) return (Array.Empty<int>(), Vector3.Zero);
         Bounds At(int i) => i < players.Count ? players[i] : enemies[i - players.Count];
         var xs = new float[n];
         var zs = new float[n];
@@ -150,16 +249,48 @@ public static class BattleFraming
                     if (Flat(p.Center - e.Center) is var d && d < best) { best = d; meet = (Feet(p) + Feet(e)) / 2f; }
             heart = new Vector3((heart.X + meet.X) / 2f, 0f, (heart.Z + meet.Z) / 2f);
         }
+        return (OrderAround(players, enemies, heart, lens), heart);
+    }
+
+    /// <summary>
+    /// Orders the units by how far out of a view centred on <paramref name="anchor"/> they lie, with the player's unit
+    /// nearest it first. The view covers more ground up the screen than across it, so the distance across counts for
+    /// more: a unit that far to the side leaves the view as soon as one twice as far up the screen.
+    /// </summary>
+    public static int[] OrderAround(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies, Vector3 anchor, in Lens lens)
+    {
+        var n = players.Count + enemies.Count;
+        var order = new int[n];
+        for (var i = 0; i < n; i++) order[i] = i;
+        var (across, up, stretch) = GroundAxes(lens);
         var key = new float[n];
         var lead = -1;
         for (var i = 0; i < n; i++)
         {
-            key[i] = Flat(At(i).Center - heart);
+            var d = (i < players.Count ? players[i] : enemies[i - players.Count]).Center - anchor;
+            var a = MathF.Abs(d.X * across.X + d.Z * across.Z) * stretch;
+            var u = MathF.Abs(d.X * up.X + d.Z * up.Z);
+            key[i] = MathF.Max(a, u);
             if (i < players.Count && (lead < 0 || key[i] < key[lead])) lead = i;
         }
         if (lead >= 0) key[lead] = -1f;
         Array.Sort(key, order);
-        return (order, heart);
+        return order;
+    }
+
+    /// <summary>
+    /// The ground directions across and up the screen, and how much more ground the view covers up the screen than
+    /// across it (the screen is taller than wide, and a tilted view stretches the ground along its line of sight).
+    /// </summary>
+    static (Vector3 across, Vector3 up, float stretch) GroundAxes(in Lens lens)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, lens.Rotation);
+        var fwd = lens.Forward;
+        var across = Vector3.Normalize(new Vector3(right.X, 0f, right.Z) + new Vector3(1e-6f, 0f, 0f));
+        var up = new Vector3(-across.Z, 0f, across.X);
+        if (up.X * fwd.X + up.Z * fwd.Z < 0f) up = -up;
+        var sinPitch = Math.Clamp(-fwd.Y, 0.2f, 1f);
+        return (across, up, 1f / (lens.Aspect * sinPitch));
     }
 
     static float Median(float[] sorted) => sorted.Length % 2 == 1

@@ -110,6 +110,50 @@ public class BattleCameraTests(ITestOutputHelper output)
     }
 }
 
+/// <summary>A fight strung out across the screen: the view turns to see it along its length, and back when it gathers.</summary>
+public sealed class BattleCameraTurnTests : IDisposable
+{
+    readonly BattleFixture _f = new(540, 960);
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_fight_strung_out_across_the_screen_is_seen_along_its_length_and_the_view_turns_back_when_it_gathers()
+    {
+        _f.Enter();
+        _f.ClearEnemies();
+        foreach (var b in _f.Stage.Buildings.ToArray()) b.Destroy();
+        _f.Stage.Buildings.Clear();
+        _f.Host.Tick(1 / 60f);
+        var s = _f.Stage;
+        var units = new List<Body>();
+        // Two small groups far apart across the field, each a pair of foes, standing still.
+        foreach (var x in new[] { -5f, 19f })
+            for (var k = 0; k < 3; k++)
+            {
+                units.Add(s.UnitInstantiate_Stage(_f.Animal(2), new Vector2Int(0, 0), Body.UnitTeam.Player)!);
+                units[^1].Transform.Position = new Vector3(x + k * 1.5f, 0f, 12f);
+                units.Add(s.UnitInstantiate_Stage(_f.Gm.GetUnit(1, 1)!, new Vector2Int(0, 0), Body.UnitTeam.Enemy)!);
+                units[^1].Transform.Position = new Vector3(x + k * 1.5f, 0f, 15f);
+            }
+        _f.Host.Tick(1 / 60f);
+        _f.Ui.BattleStartButton();
+        Assert.True(_f.Host.RunUntil(() => _f.Ui.battleCamera!.Following, 3f));
+        _f.Run(0.05f);
+        foreach (var u in units) u.BattleReady = true;
+        var bc = _f.Ui.battleCamera!;
+        _f.Run(4f);
+        var look = BattleCameraTests.Look(s, 4f);
+        Assert.True(MathF.Abs(bc.Turn) > 30f, $"the view did not turn along the fight ({bc.Turn:0}°; {look.Shown} of {look.Living} shown, least {look.LeastPixels:0.0} px)");
+        Assert.True(look.Shown == look.Living && look.LeastPixels >= BattleCamera.ReadablePixels, $"turned, the view shows {look.Shown} of {look.Living}, least {look.LeastPixels:0.0} px");
+        // The fight gathers in the middle: the battle point's own turn shows it all again, and the view turns back.
+        for (var i = 0; i < units.Count; i++) units[i].Transform.Position = new Vector3(4f + (i / 2) * 1.5f, 0f, i % 2 == 0 ? 12f : 15f);
+        _f.Run(5f);
+        Assert.True(MathF.Abs(bc.Turn) < 1f, $"the view stayed turned by {bc.Turn:0}°");
+        look = BattleCameraTests.Look(s, 9f);
+        Assert.Equal(look.Living, look.Shown);
+    }
+}
+
 /// <summary>The player's hand on the battle camera: drag, wheel and keys, then back to following; and no jumps.</summary>
 public sealed class BattleCameraControlTests : IDisposable
 {

@@ -29,19 +29,20 @@ public class StageSweepTests(ITestOutputHelper output)
     const float StandingHeight = 0.05f, StandingTiltDegrees = 1f;
 
     /// <summary>What a battle did, watched frame by frame.</summary>
-    public sealed record Outcome(bool? Won, float Seconds, int Players, int Enemies, float Top, string Scene, int SolverFailures, List<string> Faults)
+    public sealed record Outcome(bool? Won, float Seconds, int Players, int Enemies, float Top, string Scene, int SolverFailures, List<string> Faults, string Camera)
     {
-        public string Text => $"{(Won == true ? "victory" : Won == false ? "defeat" : "none")} after {Seconds:0.0} s ({Players} v {Enemies}), highest {Top:0.0}, solver failures {SolverFailures}";
+        public string Text => $"{(Won == true ? "victory" : Won == false ? "defeat" : "none")} after {Seconds:0.0} s ({Players} v {Enemies}), highest {Top:0.0}, solver failures {SolverFailures}; {Camera}";
     }
 
     /// <summary>
     /// Fights a stage with the fixed board (or the given animals placed from the front row) and watches every unit
     /// every frame: positions and velocities stay numbers, living units stay on the field, a unit on its feet stands
-    /// upright on the ground, nobody flies off or sinks through the ground.
+    /// upright on the ground, nobody flies off or sinks through the ground; and the battle camera keeps the fight in
+    /// view at a readable size.
     /// </summary>
     internal static Outcome Fight(int grid, int stage, int seed, int[]? levels = null)
     {
-        using var f = new BattleFixture();
+        using var f = new BattleFixture(540, 960);
         f.Gm.GetPlayerStagaeData(grid).StageNumber = stage;
         var data = f.Gm.GetStageData(grid, stage);
         var scene = GameManager.GetSceneName(data);
@@ -53,6 +54,7 @@ public class StageSweepTests(ITestOutputHelper output)
         GameRandom.Seed(seed);
         f.Host.Tick(1 / 30f);
         var start = Time.time;
+        var camera = SweepCameraWatch.Begin(f);
         f.Stage.BattleStart();
         var units = f.Stage.PlayersList.Concat(f.Stage.EnemiesList).ToArray();
         var rescues = Physics.NonFiniteRescues;
@@ -65,6 +67,7 @@ public class StageSweepTests(ITestOutputHelper output)
         }
         var ended = f.Host.RunUntil(() =>
         {
+            camera.Frame();
             foreach (var u in units)
             {
                 if (u.IsDestroyed) continue;
@@ -91,7 +94,8 @@ public class StageSweepTests(ITestOutputHelper output)
             return f.Stage.Result != null;
         }, MaxBattleSeconds, 1 / 30f);
         if (!ended) Fault($"no result within {MaxBattleSeconds} s");
-        return new Outcome(f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene, Physics.NonFiniteRescues - rescues, faults);
+        if (!SweepCameraWatch.KnownGap(grid, stage, levels == null)) faults.AddRange(camera.Faults);
+        return new Outcome(f.Stage.Result, Time.time - start, f.Stage.PlayersCount, f.Stage.EnemysCount, top, scene, Physics.NonFiniteRescues - rescues, faults, camera.Text);
     }
 
     static void AssertSound(Outcome r, string what)
