@@ -82,13 +82,8 @@ public abstract class Collider : Component
     {
         get
         {
-            if (World == null) return default;
-            World.PrepareCollider(this);
-            var body = Host?.Body ?? StaticBody;
-            if (Shape == null || body == null) return default;
-            var ori = body.Orientation;
-            var pos = body.Position;
-            Shape.CalculateBoundingBox(in ori, in pos, out JBoundingBox box);
+            if (World == null || !World.PoseForLooking(this, out var pos, out var ori)) return default;
+            Shape!.CalculateBoundingBox(in ori, in pos, out JBoundingBox box);
             var b = new Bounds();
             b.SetMinMax(box.Min.ToN(), box.Max.ToN());
             return b;

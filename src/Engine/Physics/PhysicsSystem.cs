@@ -22,6 +22,11 @@ internal sealed class PhysicsSystem
         Host = host;
         Physics.CopyDefaultLayerCollision(_ignoreMask);
         host.PhysicsStep += Step;
+        // Every tick ends with the bodies where their transforms were left, in the worlds' own order. Otherwise the
+        // first thing to ask the physics something afterwards (the pointer's hover test, once a drawn frame; a unit
+        // setting its velocity) moves the bodies in its own order, and the solver, which meets its pairs in the order
+        // the bodies went back into the broad phase, fights another battle at another game speed.
+        host.EndOfFrame += () => PrepareForQuery();
         host.Scenes.SceneLoaded += _ => CollectWorlds();
         host.Events.WorldRaycaster ??= new PhysicsPointerRaycaster();
     }

@@ -436,6 +436,40 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (c.Host != null) PrepareBody(c.Host);
     }
 
+    /// <summary>
+    /// The pose a collider's body has, or will be given at the next step when code moved its transform since: for
+    /// looking only. Writing the body here, as a query must, would put it back into the broad phase's tree earlier and
+    /// in another order than the step's own sweep does, and the solver would then meet its pairs in another order: a
+    /// camera or a bar reading a unit's bounds would change the fight.
+    /// </summary>
+    internal bool PoseForLooking(Collider c, out JVector position, out JQuaternion orientation)
+    {
+        // Only what a look cannot do without: a collider not yet built. A change of size or parent made by code since
+        // the last step shows from that step on.
+        if (c.Shape == null) Flush();
+        var body = c.Host?.Body ?? c.StaticBody;
+        if (c.Shape == null || body == null) { position = default; orientation = default; return false; }
+        if (c.Host is { } rb && rb.Transform.Version != rb.SyncedVersion)
+        {
+            PoseFromTransform(rb, out var pos, out var rot);
+            position = pos.ToJ();
+            orientation = rot.ToJ();
+        }
+        else
+        {
+            position = body.Position;
+            orientation = body.Orientation;
+        }
+        return true;
+    }
+
+    static void PoseFromTransform(Rigidbody rb, out Vector3 position, out Quaternion rotation)
+    {
+        var t = rb.Transform;
+        rotation = t.Rotation;
+        position = t.Position + Vector3.Transform(rb.Com, rotation);
+    }
+
     void CheckCollider(Collider c)
     {
         var t = c.Transform;
@@ -470,8 +504,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         var body = rb.Body!;
         var t = rb.Transform;
-        var rot = t.Rotation;
-        var pos = t.Position + Vector3.Transform(rb.Com, rot);
+        PoseFromTransform(rb, out var pos, out var rot);
         // Setting a pose drops the solver's saved contacts, so only do it when the pose really changed.
         if (!Near(body.Position.ToN(), pos)) body.Position = pos.ToJ();
         var current = body.Orientation.ToN();
