@@ -15,6 +15,10 @@ public class Transform : Component
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
+    // The inverse of _world, worked out on first use after each change: every world-space write to a child (a bar
+    // or shadow placed over a unit each frame) goes through it, and a canvas full of them shares one parent.
+    Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    bool _inverseValid;
 
     int _version;
 
@@ -85,8 +89,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            Refresh();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseValid = true;
+            }
+            return _worldInverse;
         }
     }
 
@@ -277,6 +286,7 @@ public class Transform : Component
             _world = local;
             _worldRotation = _localRotation;
         }
+        _inverseValid = false;
         _dirty = false;
     }
 }
