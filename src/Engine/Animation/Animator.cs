@@ -469,13 +469,13 @@ public sealed class Animator : Component
 
     bool ConditionsHold(AnimatorStateTransition t)
     {
-        var conds = t.Conditions;
+        var conds = t.Frozen;
         var idx = t.ParameterIndex;
-        for (var i = 0; i < conds.Count; i++)
+        for (var i = 0; i < conds.Length; i++)
         {
-            var c = conds[i];
+            ref readonly var c = ref conds[i];
             var p = idx[i];
-            var isFloat = _bound!.Parameters[p].Type == AnimatorControllerParameterType.Float;
+            var isFloat = t.TestsFloat[i];
             var ok = c.Mode switch
             {
                 AnimatorConditionMode.If => _ints[p] != 0,
