@@ -22,6 +22,9 @@ public class Transform : Component
 
     int _version;
 
+    /// <summary>Told of every change to the local values: an animator holding a pose on this part skips checking it otherwise.</summary>
+    internal PoseWatch? PoseWatch;
+
     /// <summary>Set once a collider or rigid body lives on this transform: its moves count in <see cref="PhysicsMoves"/>.</summary>
     internal bool PhysicsWatched;
 
@@ -56,19 +59,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Touched(); MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Touched(); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; Touched(); MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -133,6 +136,7 @@ public class Transform : Component
             // The physics writes every moving body's pose this way after each step.
             _localPosition = position;
             _localRotation = Quaternion.Normalize(rotation);
+            Touched();
             MarkDirty();
             return;
         }
@@ -186,6 +190,7 @@ public class Transform : Component
         {
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            Touched();
             MarkDirty();
             Position = pos;
             Rotation = rot;
@@ -254,6 +259,11 @@ public class Transform : Component
 
     /// <summary>Called after re-parenting; UI rects lay themselves out against the new parent (or keep their place).</summary>
     protected virtual void OnParentChanged(bool worldPositionStays) { }
+
+    void Touched()
+    {
+        if (PoseWatch != null) PoseWatch.Touched = true;
+    }
 
     internal void MarkDirty()
     {
