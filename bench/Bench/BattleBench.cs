@@ -139,6 +139,9 @@ static class BattleBench
         double updateMs = 0, lateMs = 0;
         var frameBytes = new List<long>();
         long peakManaged = 0;
+        // Each battle starts from a collected heap: a collection counted below is the battle's own, not one the
+        // set-ups of the battles before it left due.
+        CollectAll();
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
         var start = Time.time;
@@ -177,6 +180,7 @@ static class BattleBench
 
         // The floor, in the same run: the same bodies, dying at the same steps.
         var bare = new BareBattleWorld(described.Select((u, i) => u with { DeathStep = diedAt[i] }).ToList());
+        CollectAll();
         var bareWall = Stopwatch.StartNew();
         var bareTimes = bare.Run(steps);
         bareWall.Stop();
@@ -266,6 +270,13 @@ static class BattleBench
         BattleScenes.Register(host.Scenes);
         host.Scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);
         return gm;
+    }
+
+    static void CollectAll()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
