@@ -172,6 +172,8 @@ static class BattleBench
             }
         }
         wall.Stop();
+        var gen0Battle = GC.CollectionCount(0) - gen0;
+        var gen2Battle = GC.CollectionCount(2) - gen2;
         var sampled = _sampler?.Stop(12);
         var simulated = Time.time - start;
         peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
@@ -200,7 +202,7 @@ static class BattleBench
         Console.WriteLine($"  fixed step  median {Pct(fixedTimes, 0.5):0.000} ms  p99 {Pct(fixedTimes, 0.99):0.000} ms  max {fixedTimes.Max():0.000} ms  ({fixedTimes.Count} steps of {Time.fixedDeltaTime * 1000:0} ms; behaviours + physics)");
         Console.WriteLine($"  physics     median {Pct(physicsTimes, 0.5):0.000} ms  p99 {Pct(physicsTimes, 0.99):0.000} ms  max {physicsTimes.Max():0.000} ms  (world step and contacts alone)");
         Console.WriteLine($"  frame       median {Pct(frameTimes, 0.5):0.000} ms  p99 {Pct(frameTimes, 0.99):0.000} ms  max {frameTimes.Max():0.000} ms  (headless: no drawing)");
-        Console.WriteLine($"  allocations mean {frameBytes.Average():0} B/frame  median {Pct(frameBytes.Select(b => (double)b).ToList(), 0.5):0} B/frame  p99 {Pct(frameBytes.Select(b => (double)b).ToList(), 0.99):0} B/frame; gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2} collections");
+        Console.WriteLine($"  allocations mean {frameBytes.Average():0} B/frame  median {Pct(frameBytes.Select(b => (double)b).ToList(), 0.5):0} B/frame  p99 {Pct(frameBytes.Select(b => (double)b).ToList(), 0.99):0} B/frame; gen0 {gen0Battle}, gen2 {gen2Battle} collections");
         Console.WriteLine($"  memory      peak managed {peakManaged / 1048576.0:0.0} MB, process working set {process.WorkingSet64 / 1048576.0:0.0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0.0} MB)");
         Console.WriteLine($"  physics median per 5 s (time, step, living/fallen): {string.Join(" | ", windows)}");
         if (sampled != null) Console.WriteLine($"  allocated by type (sampled): {string.Join(", ", sampled.Select(t => $"{t.type} {t.bytes / 1024} KB"))}");
