@@ -57,8 +57,10 @@ static class BattleBench
         Log.ToConsole = false;
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-        // A short battle first so the numbers below are not the JIT's.
+        // Battles first so the numbers below are not the JIT's: the runtime optimises hot code in stages, and one
+        // short small battle left the first measured one still running partly on code not yet optimised.
         Fight(20, 20f, seed, print: false);
+        Fight(60, 30f, seed, print: false);
         var costs = new List<(int n, double game, double bare)>();
         foreach (var n in sizes) costs.Add(Fight(n, seconds, seed, print: true));
         if (costs.Count >= 2)
