@@ -34,6 +34,14 @@ static class BattleBench
         protected override void FixedUpdate() => At = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Marks where a frame's Update and LateUpdate begin, when made before the units (their hooks run first).</summary>
+    sealed class FrameMark : Component
+    {
+        public long UpdateAt, LateAt;
+        protected override void Update() => UpdateAt = Stopwatch.GetTimestamp();
+        protected override void LateUpdate() => LateAt = Stopwatch.GetTimestamp();
+    }
+
     public static int Run(string[] args)
     {
         var sizes = new[] { 30, 60, 100, 150 };
@@ -49,8 +57,10 @@ static class BattleBench
         Log.ToConsole = false;
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-        // A short battle first so the numbers below are not the JIT's.
+        // Battles first so the numbers below are not the JIT's: the runtime optimises hot code in stages, and one
+        // short small battle left the first measured one still running partly on code not yet optimised.
         Fight(20, 20f, seed, print: false);
+        Fight(60, 30f, seed, print: false);
         var costs = new List<(int n, double game, double bare)>();
         foreach (var n in sizes) costs.Add(Fight(n, seconds, seed, print: true));
         if (costs.Count >= 2)
@@ -91,6 +101,7 @@ static class BattleBench
         host.Tick(1 / 60f);
 
         var first = new GameObject("StepStart").AddComponent<StepMark>();
+        var marks = first.GameObject.AddComponent<FrameMark>();
         var mix = new Dictionary<UnitData.UnitAiype, int>();
         foreach (var team in new[] { Body.UnitTeam.Player, Body.UnitTeam.Enemy })
             foreach (var (id, pos) in Army(perSide, team))
@@ -125,8 +136,14 @@ static class BattleBench
 
         const float frame = 1f / 60f;
         var frameTimes = new List<double>();
+        // Where the wall time of the frames goes: fixed-step behaviours, physics (step and callbacks), Update and
+        // frame routines, LateUpdate and the end of the frame; what is left is input, starts and pointer events.
+        double updateMs = 0, lateMs = 0;
         var frameBytes = new List<long>();
         long peakManaged = 0;
+        // Each battle starts from a collected heap: a collection counted below is the battle's own, not one the
+        // set-ups of the battles before it left due.
+        CollectAll();
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
         var start = Time.time;
@@ -139,7 +156,10 @@ static class BattleBench
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.Tick(frame);
-            frameTimes.Add(Ms(t0, Stopwatch.GetTimestamp()));
+            var t1 = Stopwatch.GetTimestamp();
+            frameTimes.Add(Ms(t0, t1));
+            updateMs += Ms(marks.UpdateAt, marks.LateAt);
+            lateMs += Ms(marks.LateAt, t1);
             frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             if (emptied == null && (stage.PlayersCount <= 0 || stage.EnemysCount <= 0)) emptied = Time.time - start;
             for (var i = 0; i < fighters.Count; i++)
@@ -154,6 +174,8 @@ static class BattleBench
             }
         }
         wall.Stop();
+        var gen0Battle = GC.CollectionCount(0) - gen0;
+        var gen2Battle = GC.CollectionCount(2) - gen2;
         var sampled = _sampler?.Stop(12);
         var simulated = Time.time - start;
         peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
@@ -162,6 +184,7 @@ static class BattleBench
 
         // The floor, in the same run: the same bodies, dying at the same steps.
         var bare = new BareBattleWorld(described.Select((u, i) => u with { DeathStep = diedAt[i] }).ToList());
+        CollectAll();
         var bareWall = Stopwatch.StartNew();
         var bareTimes = bare.Run(steps);
         bareWall.Stop();
@@ -181,10 +204,16 @@ static class BattleBench
         Console.WriteLine($"  fixed step  median {Pct(fixedTimes, 0.5):0.000} ms  p99 {Pct(fixedTimes, 0.99):0.000} ms  max {fixedTimes.Max():0.000} ms  ({fixedTimes.Count} steps of {Time.fixedDeltaTime * 1000:0} ms; behaviours + physics)");
         Console.WriteLine($"  physics     median {Pct(physicsTimes, 0.5):0.000} ms  p99 {Pct(physicsTimes, 0.99):0.000} ms  max {physicsTimes.Max():0.000} ms  (world step and contacts alone)");
         Console.WriteLine($"  frame       median {Pct(frameTimes, 0.5):0.000} ms  p99 {Pct(frameTimes, 0.99):0.000} ms  max {frameTimes.Max():0.000} ms  (headless: no drawing)");
-        Console.WriteLine($"  allocations mean {frameBytes.Average():0} B/frame  median {Pct(frameBytes.Select(b => (double)b).ToList(), 0.5):0} B/frame  p99 {Pct(frameBytes.Select(b => (double)b).ToList(), 0.99):0} B/frame; gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2} collections");
+        Console.WriteLine($"  allocations mean {frameBytes.Average():0} B/frame  median {Pct(frameBytes.Select(b => (double)b).ToList(), 0.5):0} B/frame  p99 {Pct(frameBytes.Select(b => (double)b).ToList(), 0.99):0} B/frame; gen0 {gen0Battle}, gen2 {gen2Battle} collections");
         Console.WriteLine($"  memory      peak managed {peakManaged / 1048576.0:0.0} MB, process working set {process.WorkingSet64 / 1048576.0:0.0} MB (peak {process.PeakWorkingSet64 / 1048576.0:0.0} MB)");
         Console.WriteLine($"  physics median per 5 s (time, step, living/fallen): {string.Join(" | ", windows)}");
         if (sampled != null) Console.WriteLine($"  allocated by type (sampled): {string.Join(", ", sampled.Select(t => $"{t.type} {t.bytes / 1024} KB"))}");
+        double PerSecond(double ms) => ms / simulated;
+        var physicsMs = physicsTimes.Sum();
+        var behavioursMs = fixedTimes.Sum() - physicsMs;
+        var otherMs = frameTimes.Sum() - physicsMs - behavioursMs - updateMs - lateMs;
+        Console.WriteLine($"  frame parts ms per simulated s: physics {PerSecond(physicsMs):0.0}, fixed-step behaviours {PerSecond(behavioursMs):0.0}, "
+            + $"Update {PerSecond(updateMs):0.0}, LateUpdate and end of frame {PerSecond(lateMs):0.0}, the rest {PerSecond(otherMs):0.0}");
         Console.WriteLine($"  bare world  step median {Pct(bareTimes, 0.5):0.000} ms  p99 {Pct(bareTimes, 0.99):0.000} ms  ({steps} steps; the same bodies dying at the same steps, plain Jitter2)");
         Console.WriteLine($"  floor       game {gameCost:0.0} ms, bare world {bareCost:0.0} ms per simulated s: the game's whole frame is {gameCost / bareCost:0.00}× the bare world"
             + $" (bare speed {1000.0 / bareCost:0.0} simulated s per wall s)");
@@ -245,6 +274,13 @@ static class BattleBench
         BattleScenes.Register(host.Scenes);
         host.Scenes.Register(GameManager.MainMenuSceneName, MainMenuSceneBuilder.Build);
         return gm;
+    }
+
+    static void CollectAll()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -88,7 +88,7 @@ public sealed class Animator : Component
         {
             if (ReferenceEquals(_controller, value)) return;
             RestorePose();
-            _pose = null;
+            DropPose();
             _bound = null;
             _controller = value;
             _playVersion++;
@@ -262,6 +262,14 @@ public sealed class Animator : Component
     public void Rebind()
     {
         RestorePose();
+        DropPose();
+    }
+
+    void DropPose()
+    {
+        if (_pose != null)
+            foreach (var t in _pose.Parts)
+                if (ReferenceEquals(t.PoseWatch, _pose.Watch)) t.PoseWatch = null;
         _pose = null;
     }
 
@@ -469,13 +477,13 @@ public sealed class Animator : Component
 
     bool ConditionsHold(AnimatorStateTransition t)
     {
-        var conds = t.Conditions;
+        var conds = t.Frozen;
         var idx = t.ParameterIndex;
-        for (var i = 0; i < conds.Count; i++)
+        for (var i = 0; i < conds.Length; i++)
         {
-            var c = conds[i];
+            ref readonly var c = ref conds[i];
             var p = idx[i];
-            var isFloat = _bound!.Parameters[p].Type == AnimatorControllerParameterType.Float;
+            var isFloat = t.TestsFloat[i];
             var ok = c.Mode switch
             {
                 AnimatorConditionMode.If => _ints[p] != 0,
@@ -521,6 +529,9 @@ public sealed class Animator : Component
     /// <summary>The parts and properties the controller's clips drive, found once, with their rest values and scratch space.</summary>
     sealed class PoseBinding
     {
+        /// <summary>Set when anything changes a part's local values; only trusted while no other animator watches a part.</summary>
+        public readonly PoseWatch Watch = new();
+        public bool OwnWatch = true;
         public Transform[] Parts = [];
         public TrackChannel[] Kinds = [];
         public Vector3[] RestV = [];
@@ -600,6 +611,8 @@ public sealed class Animator : Component
         for (var i = 0; i < n; i++)
         {
             var t = b.Parts[i];
+            if (t.PoseWatch == null) t.PoseWatch = b.Watch;
+            else if (!ReferenceEquals(t.PoseWatch, b.Watch)) b.OwnWatch = false;
             switch (b.Kinds[i])
             {
                 case Engine.TrackChannel.Position: b.RestV[i] = t.LocalPosition; break;
@@ -633,8 +646,9 @@ public sealed class Animator : Component
                 && (!_inTransition || (b.PosedNext == _next.State && b.PosedNextTime == nextTime && b.PosedWeight == w)))
             {
                 // The same playback as last frame (a finished death, a paused state): the pose is already there,
-                // so only parts something else has moved since get it back.
-                Rewrite(b);
+                // so only parts something else has moved since get it back, and none has when nothing touched one.
+                if (b.Watch.Touched || !b.OwnWatch) Rewrite(b);
+                b.Watch.Touched = false;
             }
             else
             {
@@ -649,6 +663,7 @@ public sealed class Animator : Component
                     }
                 }
                 Write(b, b.AV, b.AQ);
+                b.Watch.Touched = false;
                 b.Posed = true;
                 b.PosedCur = _cur.State;
                 b.PosedCurTime = curTime;

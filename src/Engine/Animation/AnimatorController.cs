@@ -49,6 +49,9 @@ public sealed class AnimatorStateTransition
     readonly List<AnimatorCondition> _conditions = new();
     readonly AnimatorController _owner;
     internal int[] ParameterIndex = [];
+    /// <summary>Fixed when the controller is: the conditions, and which of them test a float, read every frame.</summary>
+    internal AnimatorCondition[] Frozen = [];
+    internal bool[] TestsFloat = [];
 
     public AnimatorState Destination { get; }
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
@@ -304,6 +307,8 @@ public sealed class AnimatorController
             if (!ok) throw new InvalidOperationException($"{where}: condition {c.Mode} does not fit {type} parameter '{c.Parameter}'.");
         }
         t.ParameterIndex = idx;
+        t.Frozen = t.Conditions.ToArray();
+        t.TestsFloat = idx.Select(i => _parameters[i].Type == AnimatorControllerParameterType.Float).ToArray();
     }
 
     public override string ToString() => Name;

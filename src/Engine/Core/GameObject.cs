@@ -99,6 +99,9 @@ public sealed partial class GameObject : EngineObject
     /// <summary>The contact and trigger hooks any component of this object has (-1: not worked out since the last change).</summary>
     internal int PhysicsHookMask = -1;
 
+    /// <summary>The components that take any contact or trigger call, in component order (worked out with the mask).</summary>
+    internal Component[] PhysicsListeners = [];
+
     void AddComponentInstance(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");

@@ -15,8 +15,15 @@ public class Transform : Component
     Matrix4x4 _world = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     bool _dirty = true;
+    // The inverse of _world, worked out on first use after each change: every world-space write to a child (a bar
+    // or shadow placed over a unit each frame) goes through it, and a canvas full of them shares one parent.
+    Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    bool _inverseValid;
 
     int _version;
+
+    /// <summary>Told of every change to the local values: an animator holding a pose on this part skips checking it otherwise.</summary>
+    internal PoseWatch? PoseWatch;
 
     /// <summary>Set once a collider or rigid body lives on this transform: its moves count in <see cref="PhysicsMoves"/>.</summary>
     internal bool PhysicsWatched;
@@ -52,19 +59,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Touched(); MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Touched(); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; Touched(); MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -85,8 +92,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            Refresh();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseValid = true;
+            }
+            return _worldInverse;
         }
     }
 
@@ -124,6 +136,7 @@ public class Transform : Component
             // The physics writes every moving body's pose this way after each step.
             _localPosition = position;
             _localRotation = Quaternion.Normalize(rotation);
+            Touched();
             MarkDirty();
             return;
         }
@@ -177,6 +190,7 @@ public class Transform : Component
         {
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            Touched();
             MarkDirty();
             Position = pos;
             Rotation = rot;
@@ -246,6 +260,11 @@ public class Transform : Component
     /// <summary>Called after re-parenting; UI rects lay themselves out against the new parent (or keep their place).</summary>
     protected virtual void OnParentChanged(bool worldPositionStays) { }
 
+    void Touched()
+    {
+        if (PoseWatch != null) PoseWatch.Touched = true;
+    }
+
     internal void MarkDirty()
     {
         // Already out of date: so is everything below it (bringing a transform up to date brings its ancestors up
@@ -277,6 +296,7 @@ public class Transform : Component
             _world = local;
             _worldRotation = _localRotation;
         }
+        _inverseValid = false;
         _dirty = false;
     }
 }

@@ -137,10 +137,25 @@ public sealed class ParticleSystem : Component
     public float EmissionRate { get; set; } = 10f;
 
     /// <summary>Multiplies the start size over the particle's life (0..1).</summary>
-    public AnimationCurve? SizeOverLifetime { get; set; }
+    public AnimationCurve? SizeOverLifetime
+    {
+        get => _sizeOverLifetime;
+        set { RefreshLooks(); _sizeOverLifetime = value; }
+    }
 
     /// <summary>Multiplies the start colour over the particle's life (0..1).</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime
+    {
+        get => _colorOverLifetime;
+        set { RefreshLooks(); _colorOverLifetime = value; }
+    }
+
+    AnimationCurve? _sizeOverLifetime;
+    Gradient? _colorOverLifetime;
+
+    // Sizes and colours over life are worked out when the particles are read (to be drawn), not every step: a run
+    // with nothing to draw never needs them, and a drawn frame needs them once, however many steps it took.
+    bool _looksStale;
 
     public float GravityModifier { get; set; }
 
@@ -203,7 +218,21 @@ public sealed class ParticleSystem : Component
     public int ParticleCount => _count;
 
     /// <summary>The live particles, for drawing; valid until the next simulation step.</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            RefreshLooks();
+            return new(_particles, 0, _count);
+        }
+    }
+
+    void RefreshLooks()
+    {
+        if (!_looksStale) return;
+        _looksStale = false;
+        for (var i = 0; i < _count; i++) Refresh(ref _particles[i]);
+    }
 
     /// <summary>Turns particle positions into world positions.</summary>
     public Matrix4x4 SimulationToWorld => SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
@@ -350,7 +379,7 @@ public sealed class ParticleSystem : Component
         if (Drag > 0f) p.Velocity *= MathF.Max(0f, 1f - Drag * dt);
         p.Position += p.Velocity * dt;
         p.Rotation += p.AngularVelocity * dt;
-        Refresh(ref p);
+        _looksStale = true;
         return true;
     }
 
@@ -448,7 +477,7 @@ public sealed class ParticleSystem : Component
             if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);
             Integrate(ref p, preAge, gravity);
         }
-        else Refresh(ref p);
+        else _looksStale = true;
     }
 
     /// <summary>A start point and a unit direction in the object's local space.</summary>

@@ -73,9 +73,56 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             _sortOrder[i] = i;
             _sortCopy[i] = span[i];
         }
-        Array.Sort(_sortKeys, _sortOrder, 0, n);
+        if (n < RadixFrom) Array.Sort(_sortKeys, _sortOrder, 0, n);
+        else RadixSort(n);
         for (var i = 0; i < n; i++) span[i] = _sortCopy[_sortOrder[i]];
         Array.Clear(_sortCopy, 0, n);
+    }
+
+    /// <summary>Below this many pairs a comparison sort is as quick.</summary>
+    internal const int RadixFrom = 64;
+
+    ulong[] _radixKeys = [];
+    int[] _radixOrder = [];
+
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> keys of <see cref="_sortKeys"/> with their places, a byte at a time from
+    /// the lowest. Pair keys are two collider ids, so most of their bytes are the same in every key: those bytes are
+    /// skipped, and a crowded step's few hundred pairs take a handful of linear passes. Keys are unique, so the order
+    /// is the one any sort gives.
+    /// </summary>
+    void RadixSort(int n)
+    {
+        if (_radixKeys.Length < n)
+        {
+            _radixKeys = new ulong[_sortKeys.Length];
+            _radixOrder = new int[_sortKeys.Length];
+        }
+        var first = _sortKeys[0];
+        var varies = 0UL;
+        for (var i = 1; i < n; i++) varies |= _sortKeys[i] ^ first;
+        Span<int> count = stackalloc int[256];
+        var keys = _sortKeys;
+        var order = _sortOrder;
+        var keysOut = _radixKeys;
+        var orderOut = _radixOrder;
+        for (var shift = 0; shift < 64; shift += 8)
+        {
+            if (((varies >> shift) & 0xFF) == 0) continue;
+            count.Clear();
+            for (var i = 0; i < n; i++) count[(int)((keys[i] >> shift) & 0xFF)]++;
+            for (int b = 0, at = 0; b < 256; b++) { var c = count[b]; count[b] = at; at += c; }
+            for (var i = 0; i < n; i++)
+            {
+                var to = count[(int)((keys[i] >> shift) & 0xFF)]++;
+                keysOut[to] = keys[i];
+                orderOut[to] = order[i];
+            }
+            (keys, keysOut) = (keysOut, keys);
+            (order, orderOut) = (orderOut, order);
+        }
+        if (!ReferenceEquals(order, _sortOrder)) Array.Copy(order, _sortOrder, n);
+        if (!ReferenceEquals(keys, _sortKeys)) Array.Copy(keys, _sortKeys, n);
     }
 
     readonly PhysicsSystem _system;
@@ -955,9 +1002,20 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (go.PhysicsHookMask >= 0) return go.PhysicsHookMask;
         var mask = 0;
+        var listeners = 0;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is not Transform) mask |= PhysicsHooks.For(comps[i]);
+        {
+            if (comps[i] is Transform) continue;
+            var bits = PhysicsHooks.For(comps[i]);
+            mask |= bits;
+            if (bits != 0) listeners++;
+        }
+        // Units carry many components and few listen: a contact then walks only those that do.
+        var list = listeners == 0 ? [] : new Component[listeners];
+        for (int i = 0, k = 0; k < listeners; i++)
+            if (comps[i] is not Transform && PhysicsHooks.For(comps[i]) != 0) list[k++] = comps[i];
+        go.PhysicsListeners = list;
         return go.PhysicsHookMask = mask;
     }
 
@@ -968,12 +1026,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         // Most touching pairs have no listener on one side (a unit over a board slot): skip the component scan.
         if ((HookMask(go) & bit) == 0) return;
         _receivers.Clear();
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var listeners = go.PhysicsListeners;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            var comp = comps[i];
+            var comp = listeners[i];
             // As in the common engines, contact messages reach switched-off components too.
-            if (comp is Transform || comp.IsDestroyed || !comp.Awoken) continue;
+            if (comp.IsDestroyed || !comp.Awoken) continue;
             if ((PhysicsHooks.For(comp) & bit) != 0) _receivers.Add(comp);
         }
         if (_receivers.Count == 0) return;

@@ -118,20 +118,28 @@ public sealed class HpBarCtrl : Component
     void ApplyColours()
     {
         var a = variableColorAlpha <= 0 ? 0f : variableColorAlpha / 255f;
+        // The colours change only when the bar shows or hides (or a new unit takes it): the same again is skipped.
+        if (a == _appliedAlpha && hpBarColorR == _appliedR && hpBarColorG == _appliedG) return;
+        _appliedAlpha = a;
+        _appliedR = hpBarColorR;
+        _appliedG = hpBarColorG;
         if (hpBackground != null) hpBackground.Color = Color.Black.WithAlpha(a);
         if (hpImage != null) hpImage.Color = new Color(hpBarColorR / 255f, hpBarColorG / 255f, 0f, a);
     }
+
+    float _appliedAlpha = float.NaN, _appliedR = float.NaN, _appliedG = float.NaN;
+    readonly TransformPlacement _placed = new();
 
     void Place()
     {
         if (Owner == null) return;
         mainCamera ??= Camera.main;
-        if (mainCamera != null)
-        {
-            var r = mainCamera.Transform.Rotation;
-            Transform.Rotation = Vec.LookRotation(Vector3.Transform(new Vector3(0, 0, -1), r), Vector3.Transform(new Vector3(0, -1, 0), r));
-        }
         var p = Owner.Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y + yOffset, p.Z);
+        // A bar over a unit standing still, under a camera that does not turn, is already where it belongs.
+        if (mainCamera != null && _placed.TurnChanged(Transform, mainCamera.Transform.Rotation, out var r))
+            Transform.Rotation = Vec.LookRotation(Vector3.Transform(new Vector3(0, 0, -1), r), Vector3.Transform(new Vector3(0, -1, 0), r));
+        var at = new Vector3(p.X, p.Y + yOffset, p.Z);
+        if (_placed.PlaceChanged(Transform, at)) Transform.Position = at;
+        _placed.Done(Transform);
     }
 }

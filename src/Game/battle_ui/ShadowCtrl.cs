@@ -35,6 +35,7 @@ public sealed class ShadowCtrl : Component
     /// <summary>Sets the opacity to <paramref name="fade"/> / 255.</summary>
     public void FadeCtrl(float fade)
     {
+        _fade = float.NaN;
         if (ShadowImage != null) ShadowImage.Color = Color.Black.WithAlpha(fade / 255f);
     }
 
@@ -48,8 +49,16 @@ public sealed class ShadowCtrl : Component
         float scale, fade;
         if (h >= 1f) { scale = DefaultScale / h; fade = DefaultFade / h; }
         else { scale = DefaultScale; fade = DefaultFade; }
-        Transform.LocalScale = new Vector3(scale, scale, scale);
-        FadeCtrl(fade);
-        Transform.Position = new Vector3(p.X, 0.01f, p.Z);
+        // Most shadows sit under units standing still or lying dead: writing the same pose again would only mark
+        // the shadow moved for the renderer every frame.
+        var size = new Vector3(scale, scale, scale);
+        if (Transform.LocalScale != size) Transform.LocalScale = size;
+        if (fade != _fade) { FadeCtrl(fade); _fade = fade; }
+        var at = new Vector3(p.X, 0.01f, p.Z);
+        if (_placed.PlaceChanged(Transform, at)) Transform.Position = at;
+        _placed.Done(Transform);
     }
+
+    float _fade = float.NaN;
+    readonly TransformPlacement _placed = new();
 }

@@ -27,6 +27,29 @@ public sealed partial class Body
     void AnimBool(string name, bool v) { if (ani != null && ani.HasParameter(name)) ani.SetBool(name, v); }
     void AnimInt(string name, int v) { if (ani != null && ani.HasParameter(name)) ani.SetInteger(name, v); }
 
+    // The parameters every released unit sets every frame, by hash: whether its controller has each is looked up
+    // once per controller instead of by name twice a call.
+    enum FrameParameter { Attack, Moving, HitChargingState, AttackType, Dashing }
+    static readonly int[] FrameParameterIds = Enum.GetNames<FrameParameter>().Select(Animator.StringToHash).ToArray();
+    AnimatorController? _frameParametersOf;
+    int _frameParameters;
+
+    bool Has(FrameParameter p)
+    {
+        var controller = ani!.Controller;
+        if (!ReferenceEquals(controller, _frameParametersOf))
+        {
+            _frameParametersOf = controller;
+            _frameParameters = 0;
+            foreach (var q in Enum.GetValues<FrameParameter>())
+                if (ani.HasParameter(q.ToString())) _frameParameters |= 1 << (int)q;
+        }
+        return (_frameParameters & (1 << (int)p)) != 0;
+    }
+
+    void AnimBool(FrameParameter p, bool v) { if (ani != null && Has(p)) ani.SetBool(FrameParameterIds[(int)p], v); }
+    void AnimInt(FrameParameter p, int v) { if (ani != null && Has(p)) ani.SetInteger(FrameParameterIds[(int)p], v); }
+
     partial void SetAnimationFloats()
     {
         AnimFloat("AttackSpeed", stat.AttackSpeed);
@@ -69,10 +92,10 @@ public sealed partial class Body
     public void CommonFixedCtrl()
     {
         FxiedLimitPos();
-        AnimBool("Attack", state.Attacking);
-        AnimBool("Moving", state.MovingBool);
-        AnimBool("HitChargingState", state.UnitHitChargingState);
-        AnimInt("AttackType", AttackIndex);
+        AnimBool(FrameParameter.Attack, state.Attacking);
+        AnimBool(FrameParameter.Moving, state.MovingBool);
+        AnimBool(FrameParameter.HitChargingState, state.UnitHitChargingState);
+        AnimInt(FrameParameter.AttackType, AttackIndex);
         if (state.unitState == UnitState.State.HitCharging)
         {
             state.UnitHitChargingState = true;
@@ -87,7 +110,7 @@ public sealed partial class Body
     public void FixedCtrlDasher()
     {
         CommonFixedCtrl();
-        AnimBool("Dashing", state.Dashing);
+        AnimBool(FrameParameter.Dashing, state.Dashing);
         if (state.unitState == UnitState.State.Dashing) RigidCtrl(0.2f);
     }
 

@@ -211,6 +211,74 @@ public class AnimationPoseTests
         Assert.Equal(90f, Vec.ToEuler(arm.LocalRotation).Z, 1);
     }
 
+    public enum PartChange { LocalPosition, LocalRotation, LocalScale, WorldPosition, PoseOfTheAnimatedObject, Reparented, SecondAnimator }
+
+    /// <summary>
+    /// A pose held frame after frame is not looked at again while nothing touches its parts; every way other code can
+    /// change a part's local values still brings the held pose back on the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData(PartChange.LocalPosition)]
+    [InlineData(PartChange.LocalRotation)]
+    [InlineData(PartChange.LocalScale)]
+    [InlineData(PartChange.WorldPosition)]
+    [InlineData(PartChange.PoseOfTheAnimatedObject)]
+    [InlineData(PartChange.Reparented)]
+    [InlineData(PartChange.SecondAnimator)]
+    public void A_held_pose_comes_back_however_other_code_changed_a_part(PartChange how)
+    {
+        using var host = new GameHost();
+        var clip = new AnimationClip("Held", 1f)
+            .Move("", _ => new Vector3(3, 0, 0), absolute: true)
+            .Rotate("", _ => new Vector3(0, 40, 0), absolute: true)
+            .Move("Body", _ => new Vector3(0, 2, 0))
+            .Rotate("Body/Arm", _ => new Vector3(0, 0, 30))
+            .Scale("Body/Arm", _ => new Vector3(2, 2, 2));
+        // Speed 0 holds the first frame: the playback is the same every frame.
+        var (go, _, _) = Anim.Rig(Anim.Single(clip, speed: 0f));
+        var body = go.Transform.Find("Body")!;
+        var arm = go.Transform.Find("Body/Arm")!;
+        host.Run(3);
+        (Vector3 p, Quaternion r, Vector3 s) Pose(Transform t) => (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var held = new[] { Pose(go.Transform), Pose(body), Pose(arm) };
+
+        var elsewhere = new GameObject("Elsewhere");
+        elsewhere.Transform.Position = new Vector3(0f, 5f, 0f);
+        elsewhere.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+        switch (how)
+        {
+            case PartChange.LocalPosition: body.LocalPosition = new Vector3(7, 0, 0); break;
+            case PartChange.LocalRotation: arm.LocalRotation = Quaternion.Identity; break;
+            case PartChange.LocalScale: arm.LocalScale = Vector3.One; break;
+            case PartChange.WorldPosition: body.Position += new Vector3(0, 0, 4); break;
+            case PartChange.PoseOfTheAnimatedObject: go.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity); break;
+            case PartChange.Reparented:
+                arm.SetParent(elsewhere.Transform);
+                arm.SetParent(body);
+                break;
+            case PartChange.SecondAnimator:
+                // A second animator holds the same pose on the body, then the first lets go of it: moved by hand, the
+                // body is put back by the second, whose parts were first watched for the other.
+                var second = go.AddComponent<Animator>();
+                second.Controller = Anim.Single(new AnimationClip("Lift", 1f).Move("Body", _ => new Vector3(0, 2, 0), absolute: true), speed: 0f);
+                host.Run(2);
+                go.GetComponent<Animator>()!.Controller = null;
+                host.Run(2);
+                body.LocalPosition = new Vector3(7, 0, 0);
+                host.Run(1);
+                Assert.True(Vector3.Distance(new Vector3(0, 2, 0), body.LocalPosition) < 1e-4f, $"the second animator left the body at {body.LocalPosition}");
+                return;
+        }
+        host.Run(1);
+        var now = new[] { Pose(go.Transform), Pose(body), Pose(arm) };
+        for (var i = 0; i < held.Length; i++)
+        {
+            Assert.True(Vector3.Distance(held[i].p, now[i].p) < 1e-4f, $"{how}: part {i} is at {now[i].p}, held {held[i].p}");
+            Assert.True(MathF.Abs(Quaternion.Dot(held[i].r, now[i].r)) > 0.9999f, $"{how}: part {i} is turned {now[i].r}, held {held[i].r}");
+            Assert.True(Vector3.Distance(held[i].s, now[i].s) < 1e-4f, $"{how}: part {i} is scaled {now[i].s}, held {held[i].s}");
+        }
+    }
+
     [Fact]
     public void A_part_a_playing_clip_holds_still_is_put_back_after_other_code_moves_it()
     {

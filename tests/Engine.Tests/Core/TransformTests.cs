@@ -42,8 +42,10 @@ public class TransformTests : IDisposable
         var chain = Chain();
         var spare = new GameObject("spare").Transform;
         spare.LocalPosition = new Vector3(5f, 0f, 0f);
-        // Everything seen once, as the renderer and the physics see it each frame.
+        // Everything seen once, as the renderer and the physics see it each frame, and each inverse used once, as a
+        // world-space write into a child uses its parent's.
         var seen = chain.Select(t => t.Version).ToArray();
+        foreach (var t in chain) _ = t.WorldToLocalMatrix;
         var step = 0;
         foreach (var name in run.Split(','))
         {
@@ -62,7 +64,15 @@ public class TransformTests : IDisposable
             var m = chain[i].LocalToWorldMatrix;
             Assert.True(Vector3.Distance(e.Translation, m.Translation) < 1e-4f, $"{run}: {chain[i].GameObject.Name} is at {m.Translation}, not {e.Translation}");
             if (i >= from) Assert.NotEqual(seen[i], chain[i].Version);
+            Matrix4x4.Invert(e, out var inverse);
+            var probe = new Vector3(1f, 2f, 3f);
+            var back = Vector3.Transform(probe, chain[i].WorldToLocalMatrix);
+            Assert.True(Vector3.Distance(Vector3.Transform(probe, inverse), back) < 1e-4f, $"{run}: {chain[i].GameObject.Name} maps world {probe} to {back} with a stale inverse");
         }
+        // A world-space write into the deepest part lands where it was asked to.
+        var target = new Vector3(-3f, 4f, 2f);
+        chain[3].Position = target;
+        Assert.True(Vector3.Distance(target, chain[3].Position) < 1e-4f, $"{run}: a part put at {target} went to {chain[3].Position}");
 
         // A part seen after the moves sees the next move of any ancestor, however deep.
         seen = chain.Select(t => t.Version).ToArray();

@@ -145,6 +145,39 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, p.Color.G, 2);
     }
 
+    /// <summary>
+    /// A particle's size and colour are those of its age whenever the particles are read — after every step, after
+    /// many unread steps, or right after an emit by hand — and a curve set later takes over from the next step.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Looks_match_the_age_however_often_the_particles_are_read(bool readEveryStep)
+    {
+        using var host = new GameHost();
+        var ps = Burst(0, 1f);
+        ps.StartSize = 2f;
+        ps.StartColor = Color.White;
+        ps.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        ps.ColorOverLifetime = Gradient.FadeOut(Color.White);
+        ps.Emit(1);
+        Assert.Equal(2f, ps.Particles[0].Size, 3);
+        for (var i = 0; i < 10; i++)
+        {
+            ps.Simulate(0.05f);
+            if (readEveryStep) Assert.Equal(2f * (1f - 0.05f * (i + 1)), ps.Particles[0].Size, 3);
+        }
+        Assert.Equal(1f, ps.Particles[0].Size, 3);
+        Assert.Equal(0.5f, ps.Particles[0].Color.A, 2);
+
+        // A new curve set right after a step nobody has read yet: that step keeps the look the old curve gave it.
+        ps.Simulate(0.05f);
+        ps.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 1f);
+        Assert.Equal(0.9f, ps.Particles[0].Size, 3);
+        ps.Simulate(0.05f);
+        Assert.Equal(2f, ps.Particles[0].Size, 3);
+    }
+
     public static TheoryData<ParticleShape, float, float> Shapes => new()
     {
         { ParticleShape.Cone, 0f, 25f },

@@ -50,6 +50,58 @@ public class ContactCallbackTests
         Assert.Equal(0, groundLog.LastContactCount);
     }
 
+    /// <summary>
+    /// A crowd's callbacks come in the order the partners were made, not the order the physics found them in: with
+    /// hundreds of pairs a step (more than one byte of collider ids), the listener made before or after them all,
+    /// touching them as a trigger or as a solid.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_crowds_callbacks_come_in_the_order_its_members_were_made(bool listenerFirst, bool trigger)
+    {
+        using var host = new GameHost();
+        host.RethrowHookExceptions = true;
+        ContactLog? log = null;
+        GameObject Listener()
+        {
+            // A wide slab under the crowd; as a trigger it reaches up through them.
+            var go = new GameObject("Slab");
+            go.Transform.Position = new Vector3(0f, trigger ? 0.5f : -0.5f, 0f);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(100f, trigger ? 3f : 1f, 100f);
+            box.IsTrigger = trigger;
+            log = go.AddComponent<ContactLog>();
+            return go;
+        }
+        if (listenerFirst) Listener();
+        const int n = 300;
+        var names = new List<string>();
+        for (var i = 0; i < n; i++)
+        {
+            // Made in one order, laid out in a scrambled one, so the physics meets them in neither.
+            var slot = i * 137 % n;
+            var go = new GameObject("M" + i);
+            go.Transform.Position = new Vector3(slot % 20 * 1.5f - 15f, 0.45f, slot / 20 * 1.5f - 12f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.UseGravity = !trigger;
+            rb.IsKinematic = trigger;
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            names.Add(go.Name);
+        }
+        if (!listenerFirst) Listener();
+        var kind = trigger ? "Trigger" : "Collision";
+        for (var step = 0; step < 3; step++)
+        {
+            log!.Lines.Clear();
+            host.Tick(Make.Step);
+            var heard = log.Lines.Where(l => l.StartsWith(kind)).Select(l => l[(l.IndexOf(':') + 1)..]).ToList();
+            Assert.Equal(names, heard);
+        }
+    }
+
     public enum Removal { DestroyObject, HideObject, SwitchColliderOff, DestroyCollider }
 
     [Theory]

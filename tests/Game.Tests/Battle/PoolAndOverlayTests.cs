@@ -192,6 +192,51 @@ public class PoolAndOverlayTests : IDisposable
         Assert.Equal(0.1f, shadow.DefaultScale, 3);
     }
 
+    public enum OverlayMove { Unit, CameraTurn, Canvas, ByHand }
+
+    /// <summary>
+    /// A unit's bar and shadow stay over it and the bar faces the camera, whatever moved since the last frame: the
+    /// unit, the camera, the canvas they hang in, or the overlay itself, put somewhere else by other code.
+    /// </summary>
+    [Theory]
+    [InlineData(OverlayMove.Unit)]
+    [InlineData(OverlayMove.CameraTurn)]
+    [InlineData(OverlayMove.Canvas)]
+    [InlineData(OverlayMove.ByHand)]
+    public void A_units_bar_and_shadow_follow_whatever_moved(OverlayMove move)
+    {
+        _f.Enter();
+        var body = _f.Stage.EnemiesList[0];
+        var pair = _f.Overlays.uiObjects[body.UnitUIIndex];
+        var (bar, shadow) = (pair.hpBar.Transform, pair.shadow.Transform);
+        _f.Host.Tick(1 / 60f);
+        _f.Host.Tick(1 / 60f);
+        var camera = Camera.main!.Transform;
+        switch (move)
+        {
+            case OverlayMove.Unit: body.Transform.Position += new Vector3(2f, 0f, -3f); break;
+            case OverlayMove.CameraTurn: camera.Rotation = Vec.Euler(0f, 25f, 0f) * camera.Rotation; break;
+            case OverlayMove.Canvas:
+                bar.Parent!.Position += new Vector3(0f, 0f, 4f);
+                shadow.Parent!.Position += new Vector3(-1f, 0f, 0f);
+                break;
+            case OverlayMove.ByHand:
+                bar.Position += new Vector3(5f, 0f, 0f);
+                shadow.Position += new Vector3(0f, 0f, 5f);
+                break;
+        }
+        _f.Host.Tick(1 / 60f);
+
+        var p = body.Transform.Position;
+        AssertNear(new Vector3(p.X, p.Y + pair.hpBar.yOffset, p.Z), bar.Position);
+        AssertNear(new Vector3(p.X, 0.01f, p.Z), shadow.Position);
+        var r = camera.Rotation;
+        var facing = Vec.LookRotation(Vector3.Transform(new Vector3(0, 0, -1), r), Vector3.Transform(new Vector3(0, -1, 0), r));
+        Assert.True(MathF.Abs(Quaternion.Dot(facing, bar.Rotation)) > 0.9999f, $"the bar does not face the camera after the {move} moved");
+
+        static void AssertNear(Vector3 want, Vector3 got) => Assert.True(Vector3.Distance(want, got) < 1e-3f, $"expected {want}, got {got}");
+    }
+
     [Fact]
     public void The_kill_feed_keeps_five_lines_stacked_newest_at_the_bottom()
     {

@@ -8,9 +8,10 @@ namespace Menagerie.Game;
 /// What each ranged weapon's shot looks like, flying along its own +Z. Bullets (Bullet, Vulcan, Laser, Seeker)
 /// are a glowing slug with a trail renderer on the shot itself. Rockets and shells (RoketLauncer, TankBullet) have
 /// the visible round under "ActiveObject", a smoke trail on a child of their own (so it lingers while the round is
-/// hidden) and a hidden "Explosion" child holding the blast and its trigger volume. Every shot has a trigger
-/// sphere on its root. The flight and the damage are the shot controller's: <see cref="Register"/> builds the pooled
-/// templates "Projectile/&lt;weapon&gt;" from these looks and the controller the caller attaches.
+/// hidden) and a hidden "Explosion" child holding the blast and its trigger volume (switched off: the blast hurts
+/// through a box query). Every shot has a trigger sphere on its root. The flight and the damage are the shot
+/// controller's: <see cref="Register"/> builds the pooled templates "Projectile/&lt;weapon&gt;" from these looks and
+/// the controller the caller attaches.
 /// </summary>
 public static class ProjectileLooks
 {
@@ -178,6 +179,10 @@ public static class ProjectileLooks
         var volume = blast.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
         volume.Radius = BlastRadius(w);
+        // The blast hurts through its box query the moment it goes off, and nobody walking into the lingering cloud
+        // is hurt: a live volume only had the physics test every body lying in the cloud, every step it lingered
+        // (the dearest trigger work of a big battle). It stays as the blast's reach, switched off.
+        volume.Enabled = false;
         blast.SetActive(false);
     }
 }
