@@ -7,8 +7,11 @@ namespace Menagerie.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class Lod
 {
-    /// <summary>Below these radii in pixels the next coarser copy is used.</summary>
-    public const float FineBelow = 48f, CoarseBelow = 14f;
+    /// <summary>
+    /// Below these round radii (<see cref="RoundRadius"/>) in pixels the next coarser copy is used. With 14, 8 and 5
+    /// segments around, the outline strays from the true curve by at most about 2 pixels at each switch.
+    /// </summary>
+    public const float FineBelow = 28f, CoarseBelow = 8f;
 
     readonly Dictionary<Mesh, Mesh[]> _levels = new();
 
@@ -23,8 +26,23 @@ internal sealed class Lod
     /// <summary>Below this radius in pixels a part is not drawn at all: it would cover less than a pixel.</summary>
     public const float UnseenBelow = 0.6f;
 
+    /// <summary>
+    /// The radius of curvature that faceting shows on, in world units: the middle one of the part's three half
+    /// extents. A limb's outline is as round as its thickness, not its length, and a flat disc seen face on is as
+    /// round as its width; the largest extent would overrate a limb, the smallest underrate a disc.
+    /// </summary>
+    public static float RoundRadius(Mesh mesh, in Matrix4x4 world)
+    {
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var x = half.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        var y = half.Y * new Vector3(world.M21, world.M22, world.M23).Length();
+        var z = half.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        return MathF.Max(MathF.Min(x, y), MathF.Min(MathF.Max(x, y), z));
+    }
+
     public bool Has(Mesh mesh) => mesh.Lods is { Length: > 0 } || _levels.ContainsKey(mesh);
 
+    /// <param name="radiusPixels">The part's <see cref="RoundRadius"/> on screen, in pixels.</param>
     public Mesh Pick(Mesh mesh, float radiusPixels)
     {
         if (radiusPixels >= FineBelow) return mesh;
