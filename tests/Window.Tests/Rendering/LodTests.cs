@@ -35,24 +35,31 @@ public class LodTests
     public void Smaller_on_screen_means_a_coarser_copy_and_never_a_finer_one()
     {
         var lod = new Lod();
-        var fine = Part(Vector3.One);
-        var middle = Part(Vector3.One);
-        var coarse = Part(Vector3.One);
-        fine.Lods = [middle, coarse];
+        var full = Part(Vector3.One);
+        var copies = new[] { Part(Vector3.One), Part(Vector3.One), Part(Vector3.One) };
+        full.Lods = copies;
+        var order = new List<Mesh> { full, copies[0], copies[1], copies[2] };
         Mesh? last = null;
-        var order = new List<Mesh> { fine, middle, coarse };
         for (var px = 60f; px > 0.5f; px *= 0.9f)
         {
-            var picked = lod.Pick(fine, px);
+            var picked = lod.Pick(full, px);
             if (last != null) Assert.True(order.IndexOf(picked) >= order.IndexOf(last), $"at {px:0.0} px a finer copy came back");
             last = picked;
         }
-        Assert.Same(fine, lod.Pick(fine, Lod.FineBelow + 1f));
-        Assert.Same(middle, lod.Pick(fine, (Lod.FineBelow + Lod.CoarseBelow) / 2f));
-        Assert.Same(coarse, lod.Pick(fine, Lod.CoarseBelow - 1f));
+        (float px, Mesh expected)[] cases =
+        [
+            (Lod.FineBelow + 1f, full), ((Lod.FineBelow + Lod.CoarseBelow) / 2f, copies[0]),
+            ((Lod.CoarseBelow + Lod.TinyBelow) / 2f, copies[1]), (Lod.TinyBelow - 1f, copies[2]),
+        ];
+        foreach (var (px, expected) in cases) Assert.True(lod.Pick(full, px) == expected, $"at {px} px copy {order.IndexOf(lod.Pick(full, px))} instead of {order.IndexOf(expected)}");
+
+        // A mesh made with fewer copies draws its coarsest one below that.
+        var two = Part(Vector3.One);
+        two.Lods = [copies[0], copies[1]];
+        Assert.Same(copies[1], lod.Pick(two, Lod.TinyBelow - 1f));
+
         // The shared built-in ball has its coarser copies here, fewer triangles at each step down.
-        var triangles = new[] { Lod.FineBelow + 1f, (Lod.FineBelow + Lod.CoarseBelow) / 2f, Lod.CoarseBelow - 1f }
-            .Select(px => lod.Pick(Mesh.Sphere, px).Indices.Length).ToArray();
-        Assert.True(triangles[0] > triangles[1] && triangles[1] > triangles[2], string.Join(" > ", triangles));
+        var triangles = cases.Select(c => lod.Pick(Mesh.Sphere, c.px).Indices.Length).ToArray();
+        Assert.True(triangles.Zip(triangles.Skip(1)).All(p => p.First > p.Second), string.Join(" > ", triangles));
     }
 }

@@ -12,8 +12,8 @@ public static class PartMeshes
 
     static readonly Dictionary<Key, Mesh> Cache = new();
 
-    /// <summary>Segments around and rings of round parts: full detail, then the two coarser copies.</summary>
-    static readonly (int segments, int rings)[] Detail = [(14, 10), (8, 6), (5, 4)];
+    /// <summary>Segments around and rings of round parts: full detail, then the coarser copies.</summary>
+    static readonly (int segments, int rings)[] Detail = [(14, 10), (8, 6), (5, 4), (4, 3)];
     const float Grain = 1000f;
 
     static int Q(float v) => (int)MathF.Round(v * Grain);
@@ -30,7 +30,7 @@ public static class PartMeshes
             if (Cache.TryGetValue(key, out var m)) return m;
             m = Build(shape, size, offset, taper, Detail[0]);
             // Coarser copies for a part small on screen; a box has nothing to spare.
-            if (shape != PartShape.Box) m.Lods = [Build(shape, size, offset, taper, Detail[1]), Build(shape, size, offset, taper, Detail[2])];
+            if (shape != PartShape.Box) m.Lods = Detail[1..].Select(d => Build(shape, size, offset, taper, d)).ToArray();
             Cache[key] = m;
             return m;
         }
