@@ -101,6 +101,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         var clear = measure ? PhaseEnd() : 0;
         if (cam != null) Draw3D(cam, MeshRenderer.AllLive, runPasses: true, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, _viewH);
         var scene = measure ? PhaseEnd() : 0;
+        // The rasteriser's threads start on the 3D picture while the UI is laid out here (a battle frame ran about
+        // 7% shorter with this, in runs alternating with and without it).
+        Rlgl.DrawRenderBatchActive();
+        GlQueue.Flush();
         _ui.Draw(target.Texture.Width, target.Texture.Height, cam);
         Raylib.EndTextureMode();
         var ui = measure ? PhaseEnd() : 0;
@@ -129,7 +133,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
     double PhaseEnd()
     {
         Rlgl.DrawRenderBatchActive();
-        GlWait.All();
+        GlQueue.Finish();
         var ms = _phaseWatch.Elapsed.TotalMilliseconds;
         _phaseWatch.Restart();
         return ms;
