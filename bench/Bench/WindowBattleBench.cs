@@ -16,8 +16,9 @@ public static partial class BenchRegistry
 /// The battle of the `battle` bench drawn in the real window, frame by frame: first the empty battlefield from the
 /// battle camera (the floor of the same run, same supersampling), then the two armies fighting it out. Every frame is
 /// written to a log (phase, frame time, drawing and showing time, draw calls, triangles, physics steps, living units).
-/// `window-battle [--size 150] [--supersample 2] [--empty 240] [--seconds 60] [--log FILE]`; needs a display
-/// (xvfb-run on a machine without one).
+/// `window-battle [--size 150] [--supersample 2] [--empty 240] [--seconds 60] [--log FILE] [--phases]`; needs a display
+/// (xvfb-run on a machine without one). `--phases` has the renderer wait after each phase of a frame and logs what each
+/// cost (meshes, the effects after them, UI, filtering down): slower frames, but it shows where a battle frame goes.
 /// </summary>
 static class WindowBattleBench
 {
@@ -28,6 +29,8 @@ static class WindowBattleBench
         var emptyFrames = 240;
         var seconds = 60f;
         string? logPath = null;
+        var phases = args.Contains("--phases");
+        args = args.Where(a => a != "--phases").ToArray();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -58,7 +61,8 @@ static class WindowBattleBench
         var steps = 0;
         host.PhysicsStep += _ => steps++;
         var log = new StreamWriter(logPath) { AutoFlush = false };
-        log.WriteLine("frame\tphase\tframe_ms\tdraw_ms\tshow_ms\tdraw_calls\ttriangles\tsteps\tliving");
+        log.WriteLine("frame\tphase\tframe_ms\tdraw_ms\tshow_ms\tdraw_calls\ttriangles\tsteps\tliving\tmeshes_ms\teffects_ms\tui_ms\tdown_ms");
+        var phaseSums = new Dictionary<string, (double meshes, double effects, double ui, double down, int n)>();
         var empty = new List<double>();
         var battle = new List<double>();
         var frame = 0;
@@ -82,12 +86,20 @@ static class WindowBattleBench
                     var living = stage == null ? 0 : stage.PlayersCount + stage.EnemysCount;
                     log.WriteLine(string.Join('\t', frame - 1, phase, ms.ToString("0.00", CultureInfo.InvariantCulture),
                         rr.LastTimings.view.ToString("0.00", CultureInfo.InvariantCulture), rr.LastTimings.present.ToString("0.00", CultureInfo.InvariantCulture),
-                        rr.LastDrawCalls, rr.LastTriangles, steps - stepsBefore, living));
+                        rr.LastDrawCalls, rr.LastTriangles, steps - stepsBefore, living,
+                        Ms(rr.LastPhases.Meshes), Ms(rr.LastPhases.AfterMeshes), Ms(rr.LastPhases.Ui), Ms(rr.LastPhases.Downsample)));
+                    if (phases && frame - phaseStart > 30 && phase is "empty" or "battle")
+                    {
+                        var p = phaseSums.GetValueOrDefault(phase);
+                        var lp = rr.LastPhases;
+                        phaseSums[phase] = (p.meshes + lp.Meshes, p.effects + lp.AfterMeshes, p.ui + lp.Ui, p.down + lp.Downsample, p.n + 1);
+                    }
                     if (phase == "empty" && frame - phaseStart > 30) empty.Add(ms);
                     if (phase == "battle" && frame - phaseStart > 30) battle.Add(ms);
                 }
                 stepsBefore = steps;
                 frame++;
+                if (host.Renderer is RaylibRenderer measured) measured.MeasurePhases = phases;
                 switch (phase)
                 {
                     case "load" when frame > 5:
@@ -133,6 +145,10 @@ static class WindowBattleBench
         Console.WriteLine($"  battle             {battle.Count} frames: p50 {b50:0.0} ms  p99 {BattleBench.Pct(battle, 0.99):0.0} ms  max {(battle.Count > 0 ? battle.Max() : 0):0.0} ms"
             + $" (result {(stage?.Result switch { true => "player side won", false => "enemy side won", null => "none yet" })})");
         Console.WriteLine($"  battle / empty     p50 {b50 / e50:0.00}×");
+        foreach (var (name, p) in phaseSums)
+            Console.WriteLine($"  {name,-18} means: meshes {p.meshes / p.n:0.0} ms, effects {p.effects / p.n:0.0} ms, UI {p.ui / p.n:0.0} ms, filtering down {p.down / p.n:0.0} ms");
         return code;
     }
+
+    static string Ms(double ms) => ms.ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -169,15 +169,41 @@ public static class EffectsPass
                 a = (_right * cos + _up * sin) * half;
                 b = (_up * cos - _right * sin) * half;
             }
-            Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
-            Rlgl.TexCoord2f(0f, 1f); Vertex(pos - a - b);
-            Rlgl.TexCoord2f(1f, 1f); Vertex(pos + a - b);
-            Rlgl.TexCoord2f(1f, 0f); Vertex(pos + a + b);
-            Rlgl.TexCoord2f(0f, 0f); Vertex(pos - a + b);
+            SoftOctagon(pos, a, b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The soft picture is a disc: its square's corners hold nothing. The octagon around the disc draws the same
+    /// pixels with a sixth fewer of them to blend, and blending is most of what effects cost on a software rasteriser.
+    /// Drawn as three quads (corners of the octagon in turn), so it stays in the quad batch.
+    /// </summary>
+    static void SoftOctagon(Vector3 centre, Vector3 a, Vector3 b)
+    {
+        Rlgl.CheckRenderBatchLimit(12);
+        for (var q = 0; q < 12; q++)
+        {
+            var k = OctagonQuads[q];
+            var (u, v) = Octagon[k];
+            // u, v in -1..1 across the square; texture v runs down.
+            Rlgl.TexCoord2f((u + 1f) * 0.5f, (1f - v) * 0.5f);
+            Vertex(centre + a * u + b * v);
+        }
+    }
+
+    /// <summary>A regular octagon whose sides touch the disc (half-width 1): corners at ±tan(22.5°) along each side.</summary>
+    static readonly (float u, float v)[] Octagon = BuildOctagon();
+
+    static readonly int[] OctagonQuads = [0, 1, 2, 3, 0, 3, 4, 7, 7, 4, 5, 6];
+
+    static (float, float)[] BuildOctagon()
+    {
+        // Its corners lie on the square, so the picture is read only where the quad read it.
+        var t = MathF.Tan(MathF.PI / 8f);
+        return [(-t, -1f), (t, -1f), (1f, -t), (1f, t), (t, 1f), (-t, 1f), (-1f, t), (-1f, -t)];
     }
 
     /// <summary>The screen-plane direction of a velocity (engine space in, raylib space out) and the one across it.</summary>

@@ -252,7 +252,8 @@ internal sealed unsafe class MeshPass : IDisposable
             var flipped = Determinant3(world) < 0f;
             var pixels = view.Orthographic ? radius * view.PixelsPerUnit : depth <= 0.01f ? float.MaxValue : radius * view.PixelsPerUnit / depth;
             if (pixels < Lod.UnseenBelow) continue;
-            if (_lod.Has(mesh)) mesh = _lod.Pick(mesh, pixels);
+            // Whether a part is seen goes by its whole size; how finely it is drawn, by how round it looks.
+            if (_lod.Has(mesh)) mesh = _lod.Pick(mesh, pixels * Lod.RoundRadius(mesh, world) / MathF.Max(radius, 1e-6f));
             EnsureStaging(count + 1);
             WriteInstance(_staging, count, world, c, r.Unlit, r.Emission);
             if (c.A < 0.999f)

@@ -94,13 +94,49 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
         var ss = _supersample > 1;
         var target = ss ? _scene : _view;
 
+        var measure = MeasurePhases;
+        if (measure) { _phaseWatch.Restart(); _meshPhase = 0; }
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RaylibSpace.ToRaylib(bg));
+        var clear = measure ? PhaseEnd() : 0;
         if (cam != null) Draw3D(cam, MeshRenderer.AllLive, runPasses: true, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, _viewH);
+        var scene = measure ? PhaseEnd() : 0;
+        // The rasteriser's threads start on the 3D picture while the UI is laid out here (a battle frame ran about
+        // 7% shorter with this, in runs alternating with and without it).
+        Rlgl.DrawRenderBatchActive();
+        GlQueue.Flush();
         _ui.Draw(target.Texture.Width, target.Texture.Height, cam);
         Raylib.EndTextureMode();
+        var ui = measure ? PhaseEnd() : 0;
 
         if (ss) Downsample(_scene, _view);
+        var down = measure ? PhaseEnd() : 0;
+        if (measure) LastPhases = new Phases(clear, _meshPhase, scene, ui, down);
+    }
+
+    /// <summary>
+    /// When set, the renderer waits for the rasteriser after each phase of the frame and records what each cost in
+    /// <see cref="LastPhases"/>. The waits keep the driver from overlapping phases, so a measured frame runs a little
+    /// slower; for benchmarks.
+    /// </summary>
+    public bool MeasurePhases { get; set; }
+
+    /// <summary>Milliseconds of the last measured frame: clearing, model meshes, the passes after them (effects), UI, filtering down.</summary>
+    public readonly record struct Phases(double Clear, double Meshes, double AfterMeshes, double Ui, double Downsample);
+
+    public Phases LastPhases { get; private set; }
+
+    readonly System.Diagnostics.Stopwatch _phaseWatch = new();
+    double _meshPhase;
+
+    /// <summary>Flushes and waits for the queued drawing; returns the milliseconds since the last phase ended.</summary>
+    double PhaseEnd()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlQueue.Finish();
+        var ms = _phaseWatch.Elapsed.TotalMilliseconds;
+        _phaseWatch.Restart();
+        return ms;
     }
 
     /// <param name="pixelHeight">Height of the finished picture: detail follows what the player sees, not the supersampled target.</param>
@@ -141,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IOffscreenRenderer, 
                 view = new MeshPass.View(position, rotation, height / (2f * t), false, t * aspect, t, near, far);
             }
             _meshes.Draw(renderers, position, forward, view);
+            if (runPasses && MeasurePhases) _meshPhase = PhaseEnd();
             if (runPasses)
             {
                 foreach (var pass in RenderPasses.AfterOpaque.ToArray())

@@ -211,7 +211,20 @@ internal sealed unsafe class UiPass
         EndFrame();
     }
 
-    static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 2.5f), 4, 24);
+    /// <summary>How far a rounded corner's chords may stray inside its arc, in pixels of the target being drawn.</summary>
+    internal const float CornerError = 0.35f;
+
+    /// <summary>
+    /// Segments for a quarter circle of this radius: as few as keep every chord within <see cref="CornerError"/> of the
+    /// arc (a hundred shadows and bars a frame add up on a software rasteriser), and never under 4, below which raylib
+    /// picks its own count.
+    /// </summary>
+    internal static int Segments(float radiusPx)
+    {
+        if (radiusPx <= CornerError) return 4;
+        var step = 2f * MathF.Acos(1f - CornerError / radiusPx);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 4, 24);
+    }
 
     static void Rounded(Rectangle rec, float radius, RlColor tint)
     {

@@ -95,12 +95,7 @@ public static class MeshBuilder
                 v.Add(d * radius); n.Add(d); uv.Add(new((float)s / segments, (float)r / rings));
             }
         }
-        for (var r = 0; r < rings; r++)
-            for (var s = 0; s < segments; s++)
-            {
-                var a = r * (segments + 1) + s; var b = a + segments + 1;
-                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
-            }
+        LatitudeBands(idx, segments, rings, northPole: true, southPole: true);
         var m = new Mesh { Name = name };
         m.Set(v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
         return m;
@@ -162,15 +157,26 @@ public static class MeshBuilder
                 v.Add(d * radius + new Vector3(0, yOff, 0)); n.Add(d); uv.Add(new((float)s / segments, (float)r / rings));
             }
         }
+        LatitudeBands(idx, segments, rings, northPole: true, southPole: true);
+        var m = new Mesh { Name = name };
+        m.Set(v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+        return m;
+    }
+
+    /// <summary>
+    /// Triangles between rings of <paramref name="segments"/> + 1 vertices each, from the top ring down. Where a ring
+    /// is a pole (all its vertices in one point) the triangle of each quad that would have no area is left out: on a
+    /// coarse ball that is a quarter of the triangles, each still costing the rasteriser its setup.
+    /// </summary>
+    public static void LatitudeBands(List<int> indices, int segments, int rings, bool northPole, bool southPole)
+    {
         for (var r = 0; r < rings; r++)
             for (var s = 0; s < segments; s++)
             {
                 var a = r * (segments + 1) + s; var b = a + segments + 1;
-                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                if (!(northPole && r == 0)) indices.AddRange([a, a + 1, b]);
+                if (!(southPole && r == rings - 1)) indices.AddRange([a + 1, b + 1, b]);
             }
-        var m = new Mesh { Name = name };
-        m.Set(v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
-        return m;
     }
 
     public static Mesh Plane(float width, float depth, string name = "Plane")

@@ -104,4 +104,51 @@ public class EffectsPassTests
             Raylib.CloseWindow();
         }
     }
+
+    [Fact]
+    public void A_soft_particle_is_a_whole_disc_with_an_even_falloff()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        using var host = new GameHost();
+        EffectsPass.Install();
+        var puff = new GameObject("Puff").AddComponent<ParticleSystem>();
+        puff.Transform.Position = new Vector3(0, 0, 10);
+        puff.Blend = EffectBlend.Additive;
+        puff.EmissionRate = 0f;
+        puff.StartSpeed = 0f;
+        puff.ShapeRadius = 0f;
+        puff.StartSize = 8f;
+        puff.StartLifetime = 10f;
+        puff.StartColor = new EColor(1, 1, 1);
+        puff.Emit(1);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "effects");
+        try
+        {
+            var px = Render();
+            var (cx, cy) = Project(puff.Transform.Position);
+            var radius = Project(new Vector3(4, 0, 10)).x - cx;
+            // Sixteen ways round: the same brightness halfway out, and still some light just inside the rim.
+            var half = new List<int>();
+            for (var k = 0; k < 16; k++)
+            {
+                var (sin, cos) = MathF.SinCos(k * MathF.PI / 8f + 0.2f);
+                var mid = px[cx + (int)MathF.Round(cos * radius * 0.5f), cy + (int)MathF.Round(sin * radius * 0.5f)];
+                var rim = px[cx + (int)MathF.Round(cos * radius * 0.94f), cy + (int)MathF.Round(sin * radius * 0.94f)];
+                half.Add(mid.R);
+                Assert.True(rim.R >= 4, $"no light just inside the rim at {k * 22.5f + 11.5f:0}°: {rim}");
+                var outside = px[cx + (int)MathF.Round(cos * radius * 1.15f), cy + (int)MathF.Round(sin * radius * 1.15f)];
+                Assert.True(outside.R < 4, $"light outside the disc at {k * 22.5f + 11.5f:0}°: {outside}");
+            }
+            Assert.True(half.Max() - half.Min() <= 12 && half.Min() > 60, "halfway out: " + string.Join(", ", half));
+            Assert.True(px[cx, cy].R > half.Max(), $"centre {px[cx, cy]} should be the brightest");
+        }
+        finally
+        {
+            EffectsPass.ReleaseGpuResources();
+            Raylib.CloseWindow();
+        }
+    }
 }

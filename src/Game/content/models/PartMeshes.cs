@@ -12,8 +12,12 @@ public static class PartMeshes
 
     static readonly Dictionary<Key, Mesh> Cache = new();
 
-    /// <summary>Segments around and rings of round parts: full detail, then the two coarser copies.</summary>
-    static readonly (int segments, int rings)[] Detail = [(14, 10), (8, 6), (5, 4)];
+    /// <summary>
+    /// Segments around and rings of round parts: full detail, then the coarser copies. A ball's rings run half way
+    /// round, so half as many rings as segments gives the same step both ways; more rings would add triangles that
+    /// leave the outline no rounder.
+    /// </summary>
+    static readonly (int segments, int rings)[] Detail = [(14, 10), (8, 4), (5, 3), (4, 2)];
     const float Grain = 1000f;
 
     static int Q(float v) => (int)MathF.Round(v * Grain);
@@ -30,7 +34,7 @@ public static class PartMeshes
             if (Cache.TryGetValue(key, out var m)) return m;
             m = Build(shape, size, offset, taper, Detail[0]);
             // Coarser copies for a part small on screen; a box has nothing to spare.
-            if (shape != PartShape.Box) m.Lods = [Build(shape, size, offset, taper, Detail[1]), Build(shape, size, offset, taper, Detail[2])];
+            if (shape != PartShape.Box) m.Lods = Detail[1..].Select(d => Build(shape, size, offset, taper, d)).ToArray();
             Cache[key] = m;
             return m;
         }
@@ -96,12 +100,7 @@ public static class PartMeshes
                 v.Add(d * 0.5f); n.Add(d); uv.Add(new((float)s / segments, (float)r / rings));
             }
         }
-        for (var r = 0; r < rings; r++)
-            for (var s = 0; s < segments; s++)
-            {
-                var a = r * (segments + 1) + s; var b = a + segments + 1;
-                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
-            }
+        MeshBuilder.LatitudeBands(idx, segments, rings, northPole: true, southPole: false);
         var centre = v.Count;
         v.Add(Vector3.Zero); n.Add(-Vector3.UnitY); uv.Add(new(0.5f, 0.5f));
         for (var s = 0; s <= segments; s++)
