@@ -57,7 +57,7 @@ public sealed class SeededErrorTests : IDisposable
         { D + "GameSetting.json", "\"MaxStatusLv\": 30", "\"MaxStatusLv\": 30, \"MaxStatusLevel\": §31", 0, "GameSetting has an unknown field \"MaxStatusLevel\"" },
         { D + "StatList.json", "\"StatType\": \"Atk\"", "\"StatType\": §\"Miss\"", 0, "StatList[1] must be the Atk entry (the list is in stat order), found Miss" },
         { D + "worldList.json", "\"Unlock\": 24", "\"Unlock\": §60", 0, "worldList[1] opens after 61 main stages, but the main map has 60" },
-        { D + "BoxList.json", "\"EpicPer\": 10", "\"EpicPer\": §150", 0, "BoxList[1].EpicPer must be" },
+        { D + "BoxList.json", "\"EpicPer\": 3", "\"EpicPer\": §150", 0, "BoxList[1].EpicPer must be" },
         { D + "raidList.json", "\"RaidUnlockIndex\": 14", "\"RaidUnlockIndex\": §99", 0, "raidList[0] opens after main stage 99, but the main map has 60 stages" },
         { D + "achieveList.json", "      5,\n      10,", "      5,\n      §4,", 0, "achieveList[0].TargetCounts must rise: goal 1 (4) is not above goal 0 (5)" },
         { D + "gridSetting.json", "\"SlotPrefab\": \"Board/Slot\"", "\"SlotPrefab\": §\"Board/Slott\"", 0, "found the slot template \"Board/Slott\"; expected one of \"Board/Slot\"" },
