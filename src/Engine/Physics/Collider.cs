@@ -13,6 +13,7 @@ public abstract class Collider : Component
 {
     bool _isTrigger;
     Vector3 _center;
+    float _friction = PhysicsWorld.DefaultFriction;
 
     // Bookkeeping of the physics world; valid while World is set.
     internal int Id;
@@ -40,6 +41,21 @@ public abstract class Collider : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             World?.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// How hard the surface of a static collider grips what slides on it; a contact grips with the larger of its two
+    /// surfaces' friction. The colliders of a rigid body grip with the default.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Friction must be a finite number of at least 0.");
+            _friction = value;
+            if (StaticBody != null) StaticBody.Friction = value;
         }
     }
 

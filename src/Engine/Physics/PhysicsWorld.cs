@@ -367,7 +367,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         body.MotionType = MotionType.Static;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Tag = c;
-        body.Friction = DefaultFriction;
+        body.Friction = c.Friction;
         StaticPose(c, out var pos, out var rot);
         body.Position = pos.ToJ();
         body.Orientation = rot.ToJ();

@@ -13,7 +13,7 @@ public sealed class BattleCamera : Component
     /// <summary>No unit on screen may look shorter than this, in pixels of a 960 px tall view.</summary>
     public const float ReadablePixels = 24f;
     /// <summary>What the framing aims for: the margin keeps the easing camera above <see cref="ReadablePixels"/>.</summary>
-    public float AimPixels = 25.5f;
+    public float AimPixels = 24.8f;
     /// <summary>Seconds of game time the camera takes to settle on a new framing.</summary>
     public float SmoothSeconds = 0.45f;
     /// <summary>Zooming out to catch units that leave the view is quicker; zooming back in is calmer.</summary>
@@ -117,7 +117,7 @@ public sealed class BattleCamera : Component
     }
 
     /// <summary>Below this (px of a 960 px view) the camera, on its way to a framing, eases in at once.</summary>
-    public float GuardPixels = 25f;
+    public float GuardPixels = 24.4f;
 
     /// <summary>
     /// The framing is chosen a few times a second and eased into; between, units move. Each frame the view as it
@@ -214,7 +214,16 @@ public sealed class BattleCamera : Component
         return (ClampFocus(focus), d);
     }
 
-    /// <summary>Frames the living units: all of them when they all read, else as many of the front as read.</summary>
+    /// <summary>
+    /// How much of the margins kept free for the interface a crowded fight may use: when the free band cannot show
+    /// every unit at a readable size, units under the edges of the counters and the kill feed are still units seen.
+    /// </summary>
+    public float CrowdedBand = 0.2f;
+
+    /// <summary>
+    /// Frames the living units: all of them when they all read inside the free band; else the view that shows the
+    /// most of them at a readable size, with the margins, then with most of them given up to the fight.
+    /// </summary>
     void Retarget()
     {
         if (_stage == null) return;
@@ -222,7 +231,48 @@ public sealed class BattleCamera : Component
         Collect(_stage.EnemiesList, _enemies, _enemyReach, LeadSeconds);
         var n = _players.Count + _enemies.Count;
         if (n == 0) return;
-        var (order, _) = BattleFraming.FrontOrder(_players, _enemies);
+        var lens = Lens;
+        var (shown, view) = Search(lens, n, 1f);
+        if (shown < n)
+        {
+            var (more, wide) = Search(lens, n, CrowdedBand);
+            if (more > shown) view = wide;
+        }
+        (_targetFocus, _targetDistance) = view;
+    }
+
+    float _band = 1f;
+
+    /// <summary>
+    /// The view framing all units if they read, else the largest share that reads, sought around the heart of the
+    /// fight first and then around each unit (a fight thrown off to one edge may hold more units than the middle);
+    /// on a tie the heart keeps it, so the camera does not wander between equal views. Answers how many units it
+    /// shows, and the view.
+    /// </summary>
+    (int shown, (Vector3, float) view) Search(in BattleFraming.Lens lens, int n, float band)
+    {
+        _band = band;
+        var (order, _) = BattleFraming.FrontOrder(_players, _enemies, lens);
+        Arrange(order);
+        var view = Framing(lens, n);
+        if (!Readable(lens, view))
+        {
+            (var most, view) = LargestReadable(lens, n);
+            for (var i = 0; i < n && most < n - 1; i++)
+            {
+                var anchor = (i < _players.Count ? _players[i] : _enemies[i - _players.Count]).Center;
+                Arrange(BattleFraming.OrderAround(_players, _enemies, anchor, lens));
+                var (k, v) = LargestReadable(lens, n, most + 1);
+                if (k > most) (most, view) = (k, v);
+            }
+        }
+        var (shown, _) = BattleFraming.Measure(lens, Eye(view.Item1, view.Item2), _ordered);
+        return (shown, view);
+    }
+
+    /// <summary>Lays out the boxes, and their stretched reach, in the given order (indices into players then enemies).</summary>
+    void Arrange(int[] order)
+    {
         _ordered.Clear();
         _reach.Clear();
         foreach (var i in order)
@@ -230,26 +280,27 @@ public sealed class BattleCamera : Component
             _ordered.Add(i < _players.Count ? _players[i] : _enemies[i - _players.Count]);
             _reach.Add(i < _players.Count ? _playerReach[i] : _enemyReach[i - _players.Count]);
         }
-        var lens = Lens;
-        var all = Framing(lens, n);
-        if (!Readable(lens, all))
-        {
-            // The largest share of the front that still reads (a view that reads for k usually reads for fewer).
-            (Vector3, float)? best = null;
-            int lo = 1, hi = n - 1;
-            while (lo <= hi)
-            {
-                var mid = (lo + hi) / 2;
-                var f = Framing(lens, mid);
-                if (Readable(lens, f)) { best = f; lo = mid + 1; }
-                else hi = mid - 1;
-            }
-            all = best ?? Framing(lens, 1);
-        }
-        (_targetFocus, _targetDistance) = all;
     }
 
-    (Vector3 focus, float distance) Framing(in BattleFraming.Lens lens, int count) => Place(BattleFraming.Fit(lens, _reach, count));
+    /// <summary>
+    /// The largest number of units, first in the current order, that a readable view frames (a view that reads for
+    /// k usually reads for fewer), no fewer than <paramref name="atLeast"/>; 0 and the first unit's view when none do.
+    /// </summary>
+    (int count, (Vector3, float) view) LargestReadable(in BattleFraming.Lens lens, int n, int atLeast = 1)
+    {
+        (int, (Vector3, float))? best = null;
+        int lo = Math.Max(1, atLeast), hi = n - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var f = Framing(lens, mid);
+            if (Readable(lens, f)) { best = (mid, f); lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best ?? (0, Framing(lens, 1));
+    }
+
+    (Vector3 focus, float distance) Framing(in BattleFraming.Lens lens, int count) => Place(BattleFraming.Fit(lens, _reach, count, _band));
 
     bool Readable(in BattleFraming.Lens lens, (Vector3 focus, float distance) view)
     {

@@ -77,14 +77,15 @@ public static class BattleFraming
         => screen.Z > 0.3f && screen.X >= 0 && screen.X <= width && screen.Y >= 0 && screen.Y <= height;
 
     /// <summary>
-    /// The nearest eye point that shows all of <paramref name="bodies"/> (their feet and the room for a bar above
-    /// them) inside the free band, seen with the lens. Solved exactly: for a fixed turn every point gives two
+    /// The nearest eye point that shows the first <paramref name="count"/> of <paramref name="bodies"/> (their feet and
+    /// the room for a bar above them) inside the free band, seen with the lens; <paramref name="band"/> below 1 narrows
+    /// the margins kept free, down to none at 0. Solved exactly: for a fixed turn every point gives two
     /// linear bounds per screen axis on the eye, so the closest eye is where the tightest pair meets.
     /// </summary>
-    public static Vector3 Fit(in Lens lens, IReadOnlyList<Bounds> bodies, int count)
+    public static Vector3 Fit(in Lens lens, IReadOnlyList<Bounds> bodies, int count, float band = 1f)
     {
-        float ax = -1f + 2f * SideShare, bx = 1f - 2f * SideShare;
-        float ay = -1f + 2f * BottomShare, by = 1f - 2f * TopShare;
+        float ax = -1f + 2f * SideShare * band, bx = 1f - 2f * SideShare * band;
+        float ay = -1f + 2f * BottomShare * band, by = 1f - 2f * TopShare * band;
         var tx = lens.TanY * lens.Aspect;
         var ty = lens.TanY;
         float maxAx = float.MinValue, minBx = float.MaxValue, maxAy = float.MinValue, minBy = float.MaxValue;
@@ -128,12 +129,10 @@ public static class BattleFraming
     /// so any share of the front that is framed holds one of the player's units. Answers indices into players then
     /// enemies, and the point.
     /// </summary>
-    public static (int[] order, Vector3 heart) FrontOrder(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies)
+    public static (int[] order, Vector3 heart) FrontOrder(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies, in Lens lens)
     {
         var n = players.Count + enemies.Count;
-        var order = new int[n];
-        for (var i = 0; i < n; i++) order[i] = i;
-        if (n == 0) return (order, Vector3.Zero);
+        if (n == 0) return (Array.Empty<int>(), Vector3.Zero);
         Bounds At(int i) => i < players.Count ? players[i] : enemies[i - players.Count];
         var xs = new float[n];
         var zs = new float[n];
@@ -150,16 +149,48 @@ public static class BattleFraming
                     if (Flat(p.Center - e.Center) is var d && d < best) { best = d; meet = (Feet(p) + Feet(e)) / 2f; }
             heart = new Vector3((heart.X + meet.X) / 2f, 0f, (heart.Z + meet.Z) / 2f);
         }
+        return (OrderAround(players, enemies, heart, lens), heart);
+    }
+
+    /// <summary>
+    /// Orders the units by how far out of a view centred on <paramref name="anchor"/> they lie, with the player's unit
+    /// nearest it first. The view covers more ground up the screen than across it, so the distance across counts for
+    /// more: a unit that far to the side leaves the view as soon as one twice as far up the screen.
+    /// </summary>
+    public static int[] OrderAround(IReadOnlyList<Bounds> players, IReadOnlyList<Bounds> enemies, Vector3 anchor, in Lens lens)
+    {
+        var n = players.Count + enemies.Count;
+        var order = new int[n];
+        for (var i = 0; i < n; i++) order[i] = i;
+        var (across, up, stretch) = GroundAxes(lens);
         var key = new float[n];
         var lead = -1;
         for (var i = 0; i < n; i++)
         {
-            key[i] = Flat(At(i).Center - heart);
+            var d = (i < players.Count ? players[i] : enemies[i - players.Count]).Center - anchor;
+            var a = MathF.Abs(d.X * across.X + d.Z * across.Z) * stretch;
+            var u = MathF.Abs(d.X * up.X + d.Z * up.Z);
+            key[i] = MathF.Max(a, u);
             if (i < players.Count && (lead < 0 || key[i] < key[lead])) lead = i;
         }
         if (lead >= 0) key[lead] = -1f;
         Array.Sort(key, order);
-        return (order, heart);
+        return order;
+    }
+
+    /// <summary>
+    /// The ground directions across and up the screen, and how much more ground the view covers up the screen than
+    /// across it (the screen is taller than wide, and a tilted view stretches the ground along its line of sight).
+    /// </summary>
+    static (Vector3 across, Vector3 up, float stretch) GroundAxes(in Lens lens)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, lens.Rotation);
+        var fwd = lens.Forward;
+        var across = Vector3.Normalize(new Vector3(right.X, 0f, right.Z) + new Vector3(1e-6f, 0f, 0f));
+        var up = new Vector3(-across.Z, 0f, across.X);
+        if (up.X * fwd.X + up.Z * fwd.Z < 0f) up = -up;
+        var sinPitch = Math.Clamp(-fwd.Y, 0.2f, 1f);
+        return (across, up, 1f / (lens.Aspect * sinPitch));
     }
 
     static float Median(float[] sorted) => sorted.Length % 2 == 1

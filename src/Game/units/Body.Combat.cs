@@ -128,6 +128,14 @@ public sealed partial class Body
         return new Vector3(x, 0f, z);
     }
 
+    /// <summary>
+    /// How far below the ground a thrown body's pivot must be before it is lifted back onto it. A body resting on the
+    /// ground sits a little into it; lifting it every step would restart its contact with the ground every step, so
+    /// nothing would grip it: a unit thrown onto its feet slid on as if on ice (sinking ever faster between the
+    /// lifts) until it recovered.
+    /// </summary>
+    public const float SunkDepth = 0.05f;
+
     /// <summary>One physics step of a knocked-back unit: it recovers once it has been near the ground long enough.</summary>
     public void HitChargingState()
     {
@@ -142,7 +150,7 @@ public sealed partial class Body
             state.HitChargingDelay = 0f;
             return;
         }
-        if (p.Y <= 0f) Transform.Position = new Vector3(p.X, 0f, p.Z);
+        if (p.Y < -SunkDepth) Transform.Position = new Vector3(p.X, 0f, p.Z);
         var needed = meshType == MeshType.big ? 1.0f : 1.5f;
         if (state.HitChargingDelay >= needed) DefaultState(unitTeam);
     }

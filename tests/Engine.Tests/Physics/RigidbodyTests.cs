@@ -19,6 +19,35 @@ public class RigidbodyTests
         return rb;
     }
 
+    /// <summary>
+    /// A box sliding on the ground slows by the friction times gravity: the ground's own friction when it grips harder
+    /// than the box, the default when it grips less (a contact grips with the larger of the two).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.6f)]
+    [InlineData(0.6f, 0.6f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.5f, 1.5f)]
+    public void ABoxSlidingOnTheGroundSlowsByTheGroundsFriction(float ground, float expected)
+    {
+        using var host = new GameHost();
+        Make.Ground().GetComponent<BoxCollider>()!.Friction = ground;
+        var go = new GameObject("Box");
+        go.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        rb.Drag = 0f;
+        rb.AngularDrag = 0f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        host.Run(25, Make.Step);
+        rb.Velocity = new Vector3(6f, 0f, 0f);
+        host.Tick(Make.Step);
+        var from = rb.Velocity.X;
+        host.Run(10, Make.Step);
+        var slowing = (from - rb.Velocity.X) / (10 * Make.Step);
+        Assert.Equal(expected * 9.81f, slowing, 0.1f * 9.81f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]

@@ -88,6 +88,13 @@ public static class BattleSceneBuilder
         p.AddComponent<CameraViewPoint>().FieldOfView = lens;
     }
 
+    /// <summary>
+    /// The grip of the battlefield's ground on a unit thrown across it: turf holds a sliding body harder than the
+    /// default surface, so a knock-back ends nearer where it struck and a fight stays together. Much more makes a
+    /// thrown body catch and roll end over end instead of sliding, and it then goes farther.
+    /// </summary>
+    public const float GroundFriction = 1f;
+
     /// <summary>The ground, the map's dressing (from its content template when there is one) and the battlefield's edge.</summary>
     static void Battlefield(GameManager.MapType map, MapLook look)
     {
@@ -100,6 +107,7 @@ public static class BattleSceneBuilder
         r.Color = look.Ground;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(70f, 0.1f, 90f);
+        box.Friction = GroundFriction;
 
         var field = Templates.Get($"Battlefield/{map}");
         if (field != null)
