@@ -32,7 +32,7 @@ public sealed class SeededErrorTests : IDisposable
         { Main, "\n1,0,1,8,76,", "\n§1,0,one,8,76,", 3, "\"UnitLv\" must be a whole number, found \"one\"" },
         { Main, "Stage,World,UnitLv,", "§Stage,World,UnitLvl,", 3, "the header has no column \"UnitLv\" (a whole number): found \"UnitLvl\" in its place" },
         { Main, ",SpawnRank,Unit\n", "§,SpawnRank,Unit,Notes\n", 10, "found column \"Notes\", which the game does not read" },
-        { Main, "\n4,0,8,9,93,18,0,0,0_2", "\n§4,0,8,9,93,18,0,0,0_42", 9, "\"Unit\" names no unit: \"0_42\"" },
+        { Main, "\n4,0,8,16,89,18,0,0,0_2", "\n§4,0,8,16,89,18,0,0,0_42", 9, "\"Unit\" names no unit: \"0_42\"" },
         { Main, "\n1,0,1,8,76,0,0,0,", "\n§1,0,1,8,76,0,7,0,", 7, "\"Box\" must be 0 (none), 1 (silver), 2 (gold) or 3 (epic chest), found 7" },
         { Main, "\n1,0,1,8,76,0,0,0,", "\n§1,0,1,8,76,0,0,0,,extra", 10, "the cell \"extra\" lies beyond the header's 9 columns" },
         { Canyon, "\n1,4,", "\n§1,9,", 2, "\"World\" must be a map from 0 (Forest) to 7 (epic map), found 9" },
