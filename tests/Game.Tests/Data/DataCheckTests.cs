@@ -21,7 +21,7 @@ public sealed class DataCheckTests : IDisposable
     {
         { MainStage, "\n1,0,1,8,76,", "\n1,0,one,8,76,", 3, 3, "\"UnitLv\" must be a whole number, found \"one\"" },
         { MainStage, "\n2,0,2,8,82,", "\n5,0,2,8,82,", 4, 1, "\"Stage\" is 5, but the row is stage 2" },
-        { MainStage, "\n4,0,8,9,93,18,0,0,0_2", "\n4,0,8,9,93,18,0,0,0_42", 6, 9, "\"Unit\" names no unit: \"0_42\"" },
+        { MainStage, "\n4,0,8,16,89,18,0,0,0_2", "\n4,0,8,16,89,18,0,0,0_42", 6, 9, "\"Unit\" names no unit: \"0_42\"" },
         { Humans, "1.6,0.8,Ground\nTrapper", "1.6,0.8,Walker\nTrapper", 3, 16, "\"AI\" must be one of Ground, Dasher, Ranger, found \"Walker\"" },
         { Humans, "Trapper,2,1_2,", "Trapper,2,1_3,", 4, 3, "\"id\" must be the race and the local index, 1_2, found \"1_3\"" },
         { Humans, "Villager,3,1_3,75,1,1,240,", "Villager,3,1_3,75,1,1,lots,", 5, 7, "\"HP\" must be a number" },
