@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Menagerie.Tests.Battle;
 
 /// <summary>The speed button and the Escape key of the battle view.</summary>
-public class BattleSpeedTests(ITestOutputHelper output)
+public class BattleSpeedTests
 {
     const string SpeedButton = "CanvasCom/Canvas/BattlePanel/SpeedButton";
 
@@ -133,13 +133,13 @@ public class BattleSpeedTests(ITestOutputHelper output)
     }
 
     /// <summary>What a battle came to, and the rendered frames it took.</summary>
-    sealed record Fought(bool? Won, float Seconds, long Gold, int DropGold, string Survivors, int Frames, List<ulong> Ticks);
+    internal sealed record Fought(bool? Won, float Seconds, long Gold, int DropGold, string Survivors, int Frames, List<ulong> Ticks);
 
     /// <summary>
     /// Fights a stage from the battle button with a given board and seed at one speed, or switches from x1 to the
     /// given speed with the real speed button (pointer down and up on it) after some seconds of the fight.
     /// </summary>
-    static Fought Fight(int grid, int stage, int[] levels, int seed, int speed, float switchAfter = 0f)
+    internal static Fought Fight(int grid, int stage, int[] levels, int seed, int speed, float switchAfter = 0f)
     {
         using var f = new BattleFixture(540, 960);
         PlayerPrefs.SetInt(StageUiManager.BattleSpeedPref, switchAfter > 0f ? 1 : speed);
@@ -182,6 +182,35 @@ public class BattleSpeedTests(ITestOutputHelper output)
         Assert.Equal(next, f.Ui.BattleSpeed);
     }
 
+    [Fact]
+    public void Pressing_the_speed_button_in_the_middle_of_a_fight_changes_nothing_but_its_pace()
+    {
+        var (grid, stage, levels, seed) = (4, 7, new[] { 17, 17, 16, 16, 15, 15, 14, 14, 13, 13, 12 }, 46);
+        var normal = Fight(grid, stage, levels, seed, 1);
+        var switched = Fight(grid, stage, levels, seed, 4, switchAfter: 5f);
+        AssertSameBattle(normal, switched, "x1 then x4");
+        Assert.True(switched.Frames < normal.Frames * 0.6f, $"{switched.Frames} frames at x4 against {normal.Frames} at x1");
+    }
+
+    internal static void AssertSameBattle(Fought normal, Fought other, string what)
+    {
+        // The winner, the survivors and their health, the gold and the battle's length; then, finer, every unit at
+        // every tick.
+        Assert.Equal((normal.Won, normal.Survivors, normal.Gold, normal.DropGold, normal.Seconds), (other.Won, other.Survivors, other.Gold, other.DropGold, other.Seconds));
+        var differ = Enumerable.Range(0, Math.Min(normal.Ticks.Count, other.Ticks.Count)).FirstOrDefault(i => normal.Ticks[i] != other.Ticks[i], -1);
+        Assert.True(differ < 0, $"{what}: the battle went another way from tick {differ} of {normal.Ticks.Count}");
+        Assert.Equal(normal.Ticks.Count, other.Ticks.Count);
+    }
+}
+
+/// <summary>
+/// Six whole stages fought three times each: the longest class of the battle tests, so it runs with the other long
+/// ones (first in the whole run, left out of the everyday filter), while the class above keeps the speed button's
+/// mid-fight case in every run.
+/// </summary>
+[Trait("Category", "Slow")]
+public class SameBattleAtEverySpeedTests(ITestOutputHelper output)
+{
     /// <summary>
     /// Stages with ten or more units a side: gunners and snipers, rockets and tanks that blow up, traps, chargers, deer
     /// that heal, each with a board that fights it out rather than sweeping it.
@@ -200,35 +229,16 @@ public class BattleSpeedTests(ITestOutputHelper output)
     [MemberData(nameof(Stages))]
     public void The_same_seed_fights_the_same_battle_at_every_speed(int grid, int stage, int[] levels, int seed)
     {
-        var normal = Fight(grid, stage, levels, seed, 1);
+        var normal = BattleSpeedTests.Fight(grid, stage, levels, seed, 1);
         output.WriteLine($"grid {grid} stage {stage}: {(normal.Won == true ? "won" : "lost")} after {normal.Seconds:0.00} s, {normal.Frames} frames, gold {normal.Gold}; left: {normal.Survivors}");
         Assert.True(normal.Ticks.Count > 600, $"the battle lasted only {normal.Ticks.Count} ticks");
         foreach (var speed in new[] { 2, 4 })
         {
-            var fast = Fight(grid, stage, levels, seed, speed);
-            AssertSameBattle(normal, fast, $"x{speed}");
+            var fast = BattleSpeedTests.Fight(grid, stage, levels, seed, speed);
+            BattleSpeedTests.AssertSameBattle(normal, fast, $"x{speed}");
             // Faster in frames drawn: the battle's ticks in a quarter (or half) of the frames.
             Assert.InRange(fast.Frames, normal.Frames / speed - 2, normal.Frames / speed + 2);
         }
     }
 
-    [Fact]
-    public void Pressing_the_speed_button_in_the_middle_of_a_fight_changes_nothing_but_its_pace()
-    {
-        var (grid, stage, levels, seed) = (4, 7, new[] { 17, 17, 16, 16, 15, 15, 14, 14, 13, 13, 12 }, 46);
-        var normal = Fight(grid, stage, levels, seed, 1);
-        var switched = Fight(grid, stage, levels, seed, 4, switchAfter: 5f);
-        AssertSameBattle(normal, switched, "x1 then x4");
-        Assert.True(switched.Frames < normal.Frames * 0.6f, $"{switched.Frames} frames at x4 against {normal.Frames} at x1");
-    }
-
-    static void AssertSameBattle(Fought normal, Fought other, string what)
-    {
-        // The winner, the survivors and their health, the gold and the battle's length; then, finer, every unit at
-        // every tick.
-        Assert.Equal((normal.Won, normal.Survivors, normal.Gold, normal.DropGold, normal.Seconds), (other.Won, other.Survivors, other.Gold, other.DropGold, other.Seconds));
-        var differ = Enumerable.Range(0, Math.Min(normal.Ticks.Count, other.Ticks.Count)).FirstOrDefault(i => normal.Ticks[i] != other.Ticks[i], -1);
-        Assert.True(differ < 0, $"{what}: the battle went another way from tick {differ} of {normal.Ticks.Count}");
-        Assert.Equal(normal.Ticks.Count, other.Ticks.Count);
-    }
 }
