@@ -67,15 +67,7 @@ public class BattleCameraTests(ITestOutputHelper output)
     /// <summary>Puts each unit on the first free place from the front row, as a player filling the board would.</summary>
     internal static void PlaceAnywhere(BattleFixture f, IEnumerable<int> levels)
     {
-        var g = f.Grid;
-        foreach (var level in levels)
-        {
-            var placed = false;
-            for (var r = g.Grid.GetLength(0) - 1; r >= 0 && !placed; r--)
-                for (var c = 0; c < g.Grid.GetLength(1) && !placed; c++)
-                    placed = g.PlaceObjectInGrid_Load(f.Animal(level), new Vector2Int(r, c));
-            Assert.True(placed, $"no room left for level {level}");
-        }
+        foreach (var level in levels) Assert.True(f.PlaceAnywhere(f.Animal(level)), $"no room left for level {level}");
     }
 
     public static TheoryData<int, int, int[]?> Stages() => new()
