@@ -43,6 +43,22 @@ public class EffectsPassTests
         return ((int)MathF.Round(W / 2f + p.X * perUnit), (int)MathF.Round(H / 2f - p.Y * perUnit));
     }
 
+    /// <summary>Additive particles that stand still where they are emitted and live long past the test.</summary>
+    static ParticleSystem StillGlow(string name, Vector3 at, float size, EColor color, int count)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        ps.Transform.Position = at;
+        ps.Blend = EffectBlend.Additive;
+        ps.EmissionRate = 0f;
+        ps.StartSpeed = 0f;
+        ps.ShapeRadius = 0f;
+        ps.StartSize = size;
+        ps.StartLifetime = 10f;
+        ps.StartColor = color;
+        ps.Emit(count);
+        return ps;
+    }
+
     [Fact]
     public void Particles_and_trails_land_on_their_side_of_the_screen_behind_nearer_opaque_things()
     {
@@ -50,16 +66,7 @@ public class EffectsPassTests
         using var host = new GameHost();
         EffectsPass.Install();
 
-        var glow = new GameObject("Glow").AddComponent<ParticleSystem>();
-        glow.Transform.Position = new Vector3(2, 0, 10);
-        glow.Blend = EffectBlend.Additive;
-        glow.EmissionRate = 0f;
-        glow.StartSpeed = 0f;
-        glow.ShapeRadius = 0f;
-        glow.StartSize = 1.5f;
-        glow.StartLifetime = 10f;
-        glow.StartColor = new EColor(1, 0, 0);
-        glow.Emit(4);
+        var glow = StillGlow("Glow", new Vector3(2, 0, 10), 1.5f, new EColor(1, 0, 0), 4);
 
         var bullet = new GameObject("Bullet");
         var trail = bullet.AddComponent<TrailRenderer>();
@@ -111,16 +118,7 @@ public class EffectsPassTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         using var host = new GameHost();
         EffectsPass.Install();
-        var puff = new GameObject("Puff").AddComponent<ParticleSystem>();
-        puff.Transform.Position = new Vector3(0, 0, 10);
-        puff.Blend = EffectBlend.Additive;
-        puff.EmissionRate = 0f;
-        puff.StartSpeed = 0f;
-        puff.ShapeRadius = 0f;
-        puff.StartSize = 8f;
-        puff.StartLifetime = 10f;
-        puff.StartColor = new EColor(1, 1, 1);
-        puff.Emit(1);
+        var puff = StillGlow("Puff", new Vector3(0, 0, 10), 8f, new EColor(1, 1, 1), 1);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
